@@ -1,0 +1,14 @@
+namespace CardRelay.Engine;
+
+/// <summary>Anything the renderer draws; hidden when disabled or when its object is inactive.</summary>
+public abstract class Renderer : Component
+{
+    public Material? Material { get; set; }
+    public bool CastShadows { get; set; } = true;
+}
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+}
