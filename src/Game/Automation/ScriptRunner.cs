@@ -11,8 +11,9 @@ public readonly record struct ThrowTarget(bool Ready, Vector2 AimScreenPoint);
 /// </summary>
 public sealed class ScriptRunner
 {
-    readonly IReadOnlyList<ScriptStep> steps;
-    int index = -1;
+    readonly List<ScriptStep> steps;
+    int index;
+    bool started;
     float stepStart;
     int stepFrame;
     bool matched;
@@ -23,7 +24,19 @@ public sealed class ScriptRunner
     IReadOnlyList<(string key, string value)> awaitedFields = Array.Empty<(string, string)>();
     TraceLog? hooked;
 
-    public ScriptRunner(Script script) => steps = script.Steps;
+    public ScriptRunner(Script script) => steps = script.Steps.ToList();
+
+    public ScriptRunner() => steps = new List<ScriptStep>();
+
+    /// <summary>Adds a step at the end (the bot plays this way); a finished runner goes on.</summary>
+    public void Enqueue(ScriptStep step)
+    {
+        steps.Add(step);
+        if (Failure == null) Finished = false;
+    }
+
+    /// <summary>No step is waiting or running.</summary>
+    public bool Idle => index >= steps.Count;
 
     /// <summary>The current stage's aim point and whether the thrower takes a touch now.</summary>
     public static Func<Runtime, ThrowTarget>? ThrowTargetProvider { get; set; }
@@ -32,7 +45,7 @@ public sealed class ScriptRunner
 
     public bool Finished { get; private set; }
     public string? Failure { get; private set; }
-    public ScriptStep? Current => index >= 0 && index < steps.Count ? steps[index] : null;
+    public ScriptStep? Current => index < steps.Count ? steps[index] : null;
 
     /// <summary>Feeds this frame's input; always returns true (the script owns the pointer).</summary>
     public bool Feed(Runtime rt)
@@ -43,23 +56,25 @@ public sealed class ScriptRunner
         var keys = (Key[]?)null;
         for (int guard = 0; guard < 64 && !Finished; guard++)
         {
-            if (index < 0) { if (!Next(rt, now)) break; continue; }
+            if (!started && !Begin(now)) break;
             bool usedFrame = false;
             if (!StepDone(rt, now, ref down, ref keys, ref usedFrame)) break;
-            if (!Next(rt, now) || usedFrame) break; // a release owns this frame; the next step starts next frame
+            index++;
+            started = false;
+            if (usedFrame) break; // a release owns this frame; the next step starts next frame
         }
         rt.Input.Feed(down, pointer, 0f, keys);
         return true;
     }
 
-    bool Next(Runtime rt, float now)
+    bool Begin(float now)
     {
-        index++;
+        if (index >= steps.Count) { Finished = true; return false; }
+        started = true;
         stepStart = now;
         stepFrame = 0;
         matched = false;
         path = null;
-        if (index >= steps.Count) { Finished = true; return false; }
         var s = steps[index];
         if (s.Kind == ScriptStepKind.Until) { awaitedKind = s.EventKind; awaitedFields = s.EventFields; }
         return true;
