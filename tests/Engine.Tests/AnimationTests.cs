@@ -164,6 +164,31 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void Any_state_transition_does_not_restart_the_state_it_holds()
+    {
+        var (_, _, animator, _) = Rig(Thrower());
+        animator.SetInteger("id", 1);
+        Step(0.5f);
+        Assert.Equal("one", animator.CurrentStateName);
+        Assert.InRange(animator.NormalizedTime, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Controller_naming_a_missing_state_logs_once_and_leaves_the_rig_alone()
+    {
+        var c = new AnimatorController();
+        c.AddInt("id");
+        c.AddState("idle", Slide());
+        c.AddAnyStateTransition("nowhere").WhenEquals("id", 1);
+        var (_, arm, animator, _) = Rig(c);
+        Step(0.5f);
+        animator.SetInteger("id", 1);
+        Assert.Equal(1, runtime.ErrorCount);
+        Assert.Equal(Vector3.Zero, arm.LocalPosition);
+        Assert.Null(animator.CurrentStateName);
+    }
+
+    [Fact]
     public void One_shot_returns_to_idle_after_its_end()
     {
         var c = new AnimatorController();

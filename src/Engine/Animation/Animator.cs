@@ -94,6 +94,7 @@ public sealed class Animator : Component
 
     int Parameter(string name, AnimatorParameterType type)
     {
+        if (broken) return -1; // the controller's fault was reported once already
         if (!Ready()) { ReportOnce(name, $"Animator on '{SafeName}' has no usable controller; parameter '{name}' ignored."); return -1; }
         int i = controller!.FindParameter(name);
         if (i < 0) { ReportOnce(name, $"Parameter '{name}' does not exist on controller '{controller.Name}' ('{SafeName}')."); return -1; }
@@ -134,6 +135,7 @@ public sealed class Animator : Component
 
     int StateOrReport(string stateName)
     {
+        if (broken) return -1;
         if (!Ready()) { ReportOnce("state:" + stateName, $"Animator on '{SafeName}' has no usable controller."); return -1; }
         int s = controller!.FindState(stateName);
         if (s < 0) ReportOnce("state:" + stateName, $"State '{stateName}' does not exist on controller '{controller.Name}'.");
