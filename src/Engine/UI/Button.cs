@@ -5,7 +5,7 @@ namespace CardRelay.Engine;
 /// and come back in between). The pointer reaches it through raycast-target graphics on its object or its
 /// children; the nearest button above the graphic that was hit takes the press. Listeners run in the order
 /// they were added, in the Update phase of the frame of the release. While pressed, the button and its
-/// children draw shrunk by <see cref="PressedScale"/> and its target graphic tinted by <see cref="PressedTint"/>.
+/// children draw shrunk by <see cref="PressedScale"/> about its centre and its target graphic tinted by <see cref="PressedTint"/>.
 /// </summary>
 public sealed class Button : Component
 {

@@ -12,6 +12,7 @@ public sealed partial class UiSystem
     bool captured;
     Vector2 pressPos, lastPos;
     long dispatchedFrame = -1;
+    bool pressHandled;
     UiPointerPump? pump;
 
     /// <summary>
@@ -19,7 +20,7 @@ public sealed partial class UiSystem
     /// frame before the UI has handled it): a stroke that starts on the UI is not the game's.
     /// </summary>
     public bool PointerCapturedByUi =>
-        Runtime.Input.PointerPressed && dispatchedFrame != Runtime.Time.FrameCount ? IsPointerOverUi : captured;
+        Runtime.Input.PointerPressed && !pressHandled ? IsPointerOverUi : captured;
 
     /// <summary>The button a held press began on, if any.</summary>
     public Button? PressedButton => pressed;
@@ -47,7 +48,7 @@ public sealed partial class UiSystem
                     || (input.PointerDown && (pressed != null || dragView != null));
         if (busy) EnsureLayout();
 
-        if (input.PointerPressed) BeginPress(pos);
+        if (input.PointerPressed) { BeginPress(pos); pressHandled = true; }
         else if (input.PointerDown) MovePress(pos, dt);
         if (input.PointerReleased) EndPress(pos);
         else if (!input.PointerDown) captured = false;

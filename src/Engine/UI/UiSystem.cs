@@ -23,7 +23,7 @@ public sealed partial class UiSystem : EngineSystem
         public bool HasClip;
     }
 
-    /// <summary>Shrinks the pressed button's subtree about its pivot, for drawing only.</summary>
+    /// <summary>Shrinks the pressed button's subtree about the button's centre, for drawing only.</summary>
     readonly struct PressMap(Vector2 pivot, float scale)
     {
         public readonly Vector2 Pivot = pivot;
@@ -67,7 +67,11 @@ public sealed partial class UiSystem : EngineSystem
 
     internal void Unregister(Canvas c) => canvases.Remove(c);
 
-    public override void PreRender(float dt) => Rebuild(true);
+    public override void PreRender(float dt)
+    {
+        Rebuild(true);
+        pressHandled = false; // the next feed may bring a new press before the next Update handles it
+    }
 
     /// <summary>Lays out every canvas and rebuilds the draw list now.</summary>
     public void UpdateLayout() => Rebuild(true);
@@ -119,7 +123,7 @@ public sealed partial class UiSystem : EngineSystem
             else if (comps[i] is ScrollView sv && sv.Enabled) view = sv;
         }
         if (button != null && button.IsPressed)
-            pm = new PressMap(new Vector2(f.Origin.X, screenH - f.Origin.Y), pm.Scale * button.PressedScale);
+            pm = new PressMap(pm.Map(rect).Center, pm.Scale * button.PressedScale);
 
         bool hit = false;
         if (!clippedOut)
