@@ -22,14 +22,24 @@ public static class UiBench
 
             var samples = new double[Math.Max(1, frames)];
             long sink = 0;
-            for (int f = -50; f < samples.Length; f++)
+            // Warm up long enough for the JIT to settle on optimised code, not just a fixed count of frames.
+            var warm = Stopwatch.StartNew();
+            int warmFrames = 0;
+            while (warmFrames < 50 || warm.ElapsedMilliseconds < 300)
+            {
+                rt.Frame(1f / 60f);
+                ui.UpdateLayout();
+                foreach (var p in probes) if (ui.RaycastTop(p) is not null) sink++;
+                warmFrames++;
+            }
+            for (int f = 0; f < samples.Length; f++)
             {
                 rt.Frame(1f / 60f);
                 long t0 = Stopwatch.GetTimestamp();
                 ui.UpdateLayout();
                 foreach (var p in probes) if (ui.RaycastTop(p) is not null) sink++;
                 long t1 = Stopwatch.GetTimestamp();
-                if (f >= 0) samples[f] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+                samples[f] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             }
             GC.KeepAlive(sink);
             Array.Sort(samples);

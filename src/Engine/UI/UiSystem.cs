@@ -126,7 +126,7 @@ public sealed partial class UiSystem : EngineSystem
             pm = new PressMap(pm.Map(rect).Center, pm.Scale * button.PressedScale);
 
         bool hit = false;
-        if (!clippedOut)
+        if (!clippedOut && !(hasClip && IsEmpty(rect.Intersect(clip))))
         {
             var drawRect = pm.Map(rect);
             float lengthScale = f.LengthScale * pm.Scale;
