@@ -34,6 +34,14 @@ public sealed partial class UiSystem
         pump.System = this;
     }
 
+    /// <summary>A new scene drops a press or glide that belonged to the old one.</summary>
+    public override void SceneLoaded()
+    {
+        ClearPress();
+        gliding.Clear();
+        captured = false;
+    }
+
     /// <summary>Handles this frame's pointer once; the pump calls it in the Update phase.</summary>
     internal void Dispatch()
     {
@@ -143,7 +151,7 @@ public sealed partial class UiSystem
 /// Lives on the hidden persistent object "UiEvents" so that pointer handling, and with it every button click,
 /// runs in the Update phase, as game code expects. Its place among other Updates is the order of first frames.
 /// </summary>
-public sealed class UiPointerPump : Component
+internal sealed class UiPointerPump : Component
 {
     internal UiSystem? System { get; set; }
 
