@@ -1,11 +1,135 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using CardRelay.Content;
+using CardRelay.Engine;
+using CardRelay.Game;
+
 namespace CardRelay;
 
-/// <summary>The command line; filled in with the host and the automation contract.</summary>
+/// <summary>The command line: parses options, picks a host and hands over to the game.</summary>
 public static class Cli
 {
-    public static int Run(string[] args)
+    public const int BadUsage = 2;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("cardrelay: the command line is being set up.");
-        return args.Length == 0 ? 0 : 2;
+        var root = Build(stdout, stderr);
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            stderr.WriteLine("cardrelay: " + parsed.Errors[0].Message + " (see --help)");
+            return BadUsage;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
+
+    static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder of the save file (default: the per-user data folder, then CardRelay)" };
+    static readonly Option<int?> Level = new("--level") { Description = "Play level N first instead of the saved highest level (the save's max_level is untouched)" };
+    static readonly Option<int?> Seed = new("--seed") { Description = "Seed for every random draw (default: from the clock)" };
+    static readonly Option<bool> Headless = new("--headless") { Description = "No window; fixed 60 frames per second of game time" };
+    static readonly Option<FileInfo?> ScriptFile = new("--script") { Description = "Feed input from a script (JSON); the run ends when the script ends" };
+    static readonly Option<string?> Trace = new("--trace") { Description = "Write the event trace, JSON lines, to FILE (- = standard output)" };
+    static readonly Option<long?> Frames = new("--frames") { Description = "Stop after N frames" };
+    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before exiting (window mode)" };
+    static readonly Option<string> Size = new("--size") { Description = "Window or virtual screen size in pixels, WxH", DefaultValueFactory = _ => "540x960" };
+    static readonly Option<string> Ads = new("--ads") { Description = "Rewarded-ad service: none, or demo (a 2-second placeholder ad that grants the reward)", DefaultValueFactory = _ => "none" };
+    static readonly Option<bool> Autoplay = new("--autoplay") { Description = "A bot plays: it aims each throw at the stage's target and presses Next on the result screen" };
+    static readonly Option<int?> Levels = new("--levels") { Description = "Stop after K levels have reached their result screen" };
+    static readonly Option<int?> Volley = new("--volley") { Description = "Throw N extra volley cards with every throw (power-up for play and tests)" };
+    static readonly Option<bool> Cut = new("--cut") { Description = "Turn on the cutting-card power-up" };
+    static readonly Option<bool> Quick = new("--quick") { Description = "The same table with fewer repetitions (under 30 seconds)" };
+
+    static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    {
+        var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
+        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut })
+            root.Options.Add(o);
+        root.SetAction(r => Play(r, stdout, stderr));
+
+        var bench = new Command("bench", "Print the benchmark table");
+        bench.Options.Add(Quick);
+        bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
+        root.Subcommands.Add(bench);
+        return root;
+    }
+
+    static int Play(ParseResult r, TextWriter stdout, TextWriter stderr)
+    {
+        int w = 540, h = 960;
+        var size = r.GetValue(Size)!;
+        if (!TryParseSize(size, out w, out h)) return Usage(stderr, $"--size \"{size}\" is not WxH with at least 270x480 (for example 540x960)");
+        var ads = r.GetValue(Ads)!;
+        if (ads is not ("none" or "demo")) return Usage(stderr, $"--ads \"{ads}\" must be none or demo");
+        if (r.GetValue(Frames) is long f && f < 1) return Usage(stderr, "--frames must be at least 1");
+        if (r.GetValue(Levels) is int k && k < 1) return Usage(stderr, "--levels must be at least 1");
+        if (r.GetValue(Level) is int lv && (lv < 1 || lv > 100000)) return Usage(stderr, "--level must be a level number of 1 or more");
+        if (r.GetValue(Volley) is int v && (v < 0 || v > 30)) return Usage(stderr, "--volley must be between 0 and 30");
+
+        Script? script = null;
+        if (r.GetValue(ScriptFile) is FileInfo file)
+        {
+            string text;
+            try { text = File.ReadAllText(file.FullName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage(stderr, $"--script {file.Name}: cannot read the file ({e.Message})"); }
+            try { script = Script.Parse(text); }
+            catch (ScriptException e) { return Usage(stderr, $"--script {file.Name}: {e.Message}"); }
+            if (script.Size is (int sw, int sh)) { w = sw; h = sh; }
+        }
+
+        bool headless = r.GetValue(Headless);
+        long? frames = r.GetValue(Frames);
+        if (headless && frames == null && script == null && r.GetValue(Levels) == null && !r.GetValue(Autoplay))
+            frames = 600; // a headless run always ends
+
+        var options = new AppOptions
+        {
+            DataDir = r.GetValue(DataDir),
+            Level = r.GetValue(Level),
+            Seed = r.GetValue(Seed),
+            Headless = headless,
+            Script = script,
+            TracePath = r.GetValue(Trace),
+            Frames = frames,
+            ScreenshotPath = r.GetValue(Screenshot),
+            Width = w,
+            Height = h,
+            Ads = ads,
+            Autoplay = r.GetValue(Autoplay),
+            Levels = r.GetValue(Levels),
+            Volley = r.GetValue(Volley),
+            Cut = r.GetValue(Cut),
+        };
+        IHost host = headless ? new HeadlessHost() : HostFactory.Window();
+        try
+        {
+            return GameApp.Run(options, host, stderr);
+        }
+        catch (HostUnavailableException e)
+        {
+            stderr.WriteLine("cardrelay: " + e.Message + " (use --headless to run without a window, or run under xvfb-run -a)");
+            return 3;
+        }
+    }
+
+    static int Usage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("cardrelay: " + message);
+        return BadUsage;
+    }
+
+    internal static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        var parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h)
+               && w >= 270 && h >= 480 && w <= 8192 && h <= 8192;
+    }
+}
+
+/// <summary>Picks the window backend.</summary>
+internal static class HostFactory
+{
+    public static IHost Window() => throw new HostUnavailableException("the window backend is not part of this build yet");
 }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using CardRelay.Engine;
+
+namespace CardRelay;
+
+/// <summary>The benchmark table (cardrelay bench [--quick]): medians with their spread, and ratios where a peer runs too.</summary>
+internal static class Bench
+{
+    sealed class Ticker : Component
+    {
+        public float Angle;
+        protected override void Update() => Angle += Time.DeltaTime;
+    }
+
+    internal readonly record struct Row(string Name, double Median, double Low, double High, string Unit, string Note);
+
+    public static int Run(bool quick, TextWriter stdout, TextWriter stderr)
+    {
+        var rows = new List<Row>();
+        var total = Stopwatch.StartNew();
+        void Add(Func<Row> measure, string name)
+        {
+            try { rows.Add(measure()); }
+            catch (Exception e) { rows.Add(new Row(name, double.NaN, double.NaN, double.NaN, "", "failed: " + e.Message)); }
+        }
+        Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
+        Add(() => SteadyAllocation(quick ? 600 : 3000), "allocated per frame");
+        foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
+        Print(rows, stdout);
+        stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
+        return 0;
+    }
+
+    static Runtime TickerScene(int objects)
+    {
+        var rt = new Runtime(seed: 1);
+        for (int i = 0; i < objects; i++) new GameObject("o" + i).AddComponent<Ticker>();
+        return rt;
+    }
+
+    static Row HeadlessFrameCost(int frames)
+    {
+        using var rt = TickerScene(2000);
+        for (int i = 0; i < 200; i++) rt.Frame(1f / 60f);
+        var samples = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            rt.Input.FeedIdle();
+            rt.Frame(1f / 60f);
+            rt.EndFrame();
+            samples[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
+        }
+        var (med, lo, hi) = Stats(samples);
+        return new Row("headless frame, 2000 objects ticking", med, lo, hi, "µs", $"{1e6 / 60 / med:0}x real time");
+    }
+
+    static Row SteadyAllocation(int frames)
+    {
+        using var rt = TickerScene(2000);
+        for (int i = 0; i < 200; i++) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        return new Row("allocated per frame, steady state", perFrame, perFrame, perFrame, "bytes", "target 0");
+    }
+
+    internal static (double median, double low, double high) Stats(double[] samples)
+    {
+        var s = (double[])samples.Clone();
+        Array.Sort(s);
+        double P(double q) => s[Math.Clamp((int)Math.Round(q * (s.Length - 1)), 0, s.Length - 1)];
+        return (P(0.5), P(0.1), P(0.9));
+    }
+
+    static void Print(List<Row> rows, TextWriter o)
+    {
+        o.WriteLine($"{"benchmark",-52} {"median",12} {"p10..p90",22} {"unit",-6} note");
+        o.WriteLine(new string('-', 110));
+        foreach (var r in rows)
+            o.WriteLine($"{r.Name,-52} {Fmt(r.Median),12} {Fmt(r.Low) + " .. " + Fmt(r.High),22} {r.Unit,-6} {r.Note}");
+    }
+
+    static string Fmt(double v) => double.IsNaN(v) ? "-" : v >= 100 ? v.ToString("0") : v.ToString("0.00");
+}
+
+/// <summary>Benchmarks contributed by the other parts of the game; each returns one row.</summary>
+internal static class BenchExtras
+{
+    public static readonly List<Func<bool, Bench.Row>> All = new();
+}

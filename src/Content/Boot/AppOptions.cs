@@ -1,0 +1,22 @@
+namespace CardRelay.Content;
+
+/// <summary>Everything the command line can set for one run.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+    public int? Level { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public Script? Script { get; init; }
+    public string? TracePath { get; init; }
+    public long? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Ads { get; init; } = "none";
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int? Volley { get; init; }
+    public bool Cut { get; init; }
+    public bool HiddenWindow { get; init; }
+}

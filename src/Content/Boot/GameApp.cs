@@ -1,0 +1,83 @@
+namespace CardRelay.Content;
+
+/// <summary>Boots the game: scenes, services, input source, host, trace; returns the process exit code.</summary>
+public static class GameApp
+{
+    /// <summary>Registers the build list: 0 the loading scene, 1 the game scene.</summary>
+    public static void RegisterScenes(Runtime rt)
+    {
+        rt.Scenes.Register(new SceneDefinition(LoadingScene.Name, LoadingScene.Build));
+        rt.Scenes.Register(new SceneDefinition(GameScene.Name, GameScene.Build));
+    }
+
+    public static int Run(AppOptions o, IHost host, TextWriter stderr)
+    {
+        using var trace = OpenTrace(o.TracePath);
+        int seed = o.Seed ?? Environment.TickCount;
+        using var rt = new Runtime(seed, o.Width, o.Height, trace);
+        rt.LogSink = o.Headless ? null : line => stderr.WriteLine(line);
+        Configure(rt, o);
+
+        ScriptRunner? script = o.Script != null ? new ScriptRunner(o.Script) : null;
+        AutoPlayer? bot = o.Autoplay ? new AutoPlayer() : null;
+        int levelsDone = 0;
+        if (o.Levels != null)
+            trace.LineWritten += (ev, line) =>
+            {
+                if (ev == "panel" && line.Contains("\"name\":\"over_ui\"") && line.Contains("\"shown\":true")) levelsDone++;
+            };
+
+        RegisterScenes(rt);
+        rt.Scenes.LoadNow(0);
+
+        var hostOptions = new HostOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            MaxFrames = o.Frames,
+            ScreenshotPath = o.ScreenshotPath,
+            HiddenWindow = o.HiddenWindow,
+            FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
+            ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
+        };
+        host.Run(rt, hostOptions);
+
+        trace.Begin("end").Raw("state", GameStateFields.ToJson()).End();
+        trace.Flush();
+        string? failure = script?.Failure ?? bot?.Failure;
+        if (failure != null)
+        {
+            stderr.WriteLine("cardrelay: " + failure);
+            return 1;
+        }
+        return 0;
+    }
+
+    static void Configure(Runtime rt, AppOptions o)
+    {
+        bool firstGameLoad = true;
+        rt.Scenes.Loaded += index =>
+        {
+            if (index != 1) return;
+            if (firstGameLoad)
+            {
+                firstGameLoad = false;
+                // Right after the save was loaded (creation steps ran in the scene build).
+                if (o.Level is int lvl) GameValue.level = lvl;
+                if (o.Script != null) ScriptRunner.ApplyState(o.Script);
+            }
+            if (o.Volley is int v) GameValue.cards_quantity = v;
+            if (o.Cut) GameValue.cut_props = true;
+        };
+    }
+
+    static TraceLog OpenTrace(string? path)
+    {
+        if (path == null) return new TraceLog();
+        if (path == "-") return new TraceLog(new BufferedStream(Console.OpenStandardOutput(), 1 << 16), ownsOutput: true);
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new TraceLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), ownsOutput: true);
+    }
+}

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using CardRelay.Engine;
+global using CardRelay.Game;

@@ -1,0 +1,49 @@
+namespace CardRelay.Game;
+
+/// <summary>
+/// The bot behind --autoplay: throws whenever the thrower takes a touch (with the offset and bend its aim
+/// chooser gives for the stage), declines revival offers and presses Next on the result screen.
+/// </summary>
+public sealed class AutoPlayer
+{
+    readonly ScriptRunner runner = new();
+    float idleUntil;
+
+    /// <summary>Chooses (offset in pixels, bend) for the current stage; a straight throw at the aim when unset.</summary>
+    public static Func<Runtime, (Vector2 offset, float bend)>? AimChooser { get; set; }
+
+    public string? Failure => runner.Failure;
+
+    public bool Feed(Runtime rt)
+    {
+        if (runner.Idle && rt.Time.UnscaledTime >= idleUntil) Plan(rt);
+        return runner.Feed(rt);
+    }
+
+    void Plan(Runtime rt)
+    {
+        if (Visible(rt, "over_ui"))
+        {
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Wait) { Seconds = 0.3f });
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Press) { Name = "Next_button" });
+            idleUntil = rt.Time.UnscaledTime + 1f;
+            return;
+        }
+        if (Visible(rt, "revival_ui"))
+        {
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Press) { Name = "No_button" });
+            idleUntil = rt.Time.UnscaledTime + 0.5f;
+            return;
+        }
+        if (Visible(rt, "props") && ScriptRunner.ButtonPresser?.Invoke("Closs_this") == true) return;
+        var target = ScriptRunner.ThrowTargetProvider?.Invoke(rt);
+        if (target is ThrowTarget { Ready: true })
+        {
+            var (offset, bend) = AimChooser?.Invoke(rt) ?? (Vector2.Zero, 0f);
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Throw) { Offset = offset, Bend = bend });
+            idleUntil = rt.Time.UnscaledTime + 0.2f;
+        }
+    }
+
+    static bool Visible(Runtime rt, string name) => rt.Find(name) != null;
+}

@@ -1,0 +1,206 @@
+using System.Text.Json;
+
+namespace CardRelay.Game;
+
+/// <summary>Where a throw should go right now, as the automation sees it.</summary>
+public readonly record struct ThrowTarget(bool Ready, Vector2 AimScreenPoint);
+
+/// <summary>
+/// Plays a script's steps as input, one frame at a time, in game time. Fed by the host before each frame;
+/// finished (or failed, with a one-line reason) when the steps run out.
+/// </summary>
+public sealed class ScriptRunner
+{
+    readonly List<ScriptStep> steps;
+    int index;
+    bool started;
+    float stepStart;
+    int stepFrame;
+    bool matched;
+    Vector2 pointer;
+    Vector2[]? path;
+    float pathDuration;
+    string? awaitedKind;
+    IReadOnlyList<(string key, string value)> awaitedFields = Array.Empty<(string, string)>();
+    TraceLog? hooked;
+
+    public ScriptRunner(Script script) => steps = script.Steps.ToList();
+
+    public ScriptRunner() => steps = new List<ScriptStep>();
+
+    /// <summary>Adds a step at the end (the bot plays this way); a finished runner goes on.</summary>
+    public void Enqueue(ScriptStep step)
+    {
+        steps.Add(step);
+        if (Failure == null) Finished = false;
+    }
+
+    /// <summary>No step is waiting or running.</summary>
+    public bool Idle => index >= steps.Count;
+
+    /// <summary>The current stage's aim point and whether the thrower takes a touch now.</summary>
+    public static Func<Runtime, ThrowTarget>? ThrowTargetProvider { get; set; }
+    /// <summary>Presses a visible button by its object's name; false when there is none.</summary>
+    public static Func<string, bool>? ButtonPresser { get; set; }
+
+    public bool Finished { get; private set; }
+    public string? Failure { get; private set; }
+    public ScriptStep? Current => index < steps.Count ? steps[index] : null;
+
+    /// <summary>Feeds this frame's input; always returns true (the script owns the pointer).</summary>
+    public bool Feed(Runtime rt)
+    {
+        if (hooked == null) { hooked = rt.Trace; hooked.LineWritten += OnLine; }
+        float now = rt.Time.UnscaledTime;
+        bool down = false;
+        var keys = (Key[]?)null;
+        for (int guard = 0; guard < 64 && !Finished; guard++)
+        {
+            if (!started && !Begin(now)) break;
+            bool usedFrame = false;
+            if (!StepDone(rt, now, ref down, ref keys, ref usedFrame)) break;
+            index++;
+            started = false;
+            if (usedFrame) break; // a release owns this frame; the next step starts next frame
+        }
+        rt.Input.Feed(down, pointer, 0f, keys);
+        return true;
+    }
+
+    bool Begin(float now)
+    {
+        if (index >= steps.Count) { Finished = true; return false; }
+        started = true;
+        stepStart = now;
+        stepFrame = 0;
+        matched = false;
+        path = null;
+        var s = steps[index];
+        if (s.Kind == ScriptStepKind.Until) { awaitedKind = s.EventKind; awaitedFields = s.EventFields; }
+        return true;
+    }
+
+    /// <summary>Runs the current step for this frame; true when it is over and the next may start.</summary>
+    bool StepDone(Runtime rt, float now, ref bool down, ref Key[]? keys, ref bool usedFrame)
+    {
+        var s = steps[index];
+        float elapsed = now - stepStart;
+        int f = stepFrame++;
+        switch (s.Kind)
+        {
+            case ScriptStepKind.Wait:
+                return elapsed >= s.Seconds - 1e-5f;
+            case ScriptStepKind.Until:
+                if (matched) { awaitedKind = null; return true; }
+                if (elapsed > s.Timeout) Fail(rt, $"until \"{s.EventKind}\" timed out after {s.Timeout} s");
+                return false;
+            case ScriptStepKind.Tap:
+                pointer = s.Points[0];
+                if (f == 0) { down = true; return false; }
+                usedFrame = true; // released this frame
+                return true;
+            case ScriptStepKind.Press:
+                if (ButtonPresser == null) { Fail(rt, "press: no buttons in this build"); return false; }
+                if (ButtonPresser(s.Name)) return true;
+                if (elapsed > 10f) Fail(rt, $"press: no visible button named \"{s.Name}\"");
+                return false;
+            case ScriptStepKind.Key:
+                if (f == 0) { keys = new[] { s.Key }; return false; }
+                return true;
+            case ScriptStepKind.Drag:
+                return usedFrame = Drag(s.Points.ToArray(), s.Duration, now, ref down);
+            case ScriptStepKind.Throw:
+                if (path == null)
+                {
+                    var target = ThrowTargetProvider?.Invoke(rt);
+                    if (target is not ThrowTarget t) { Fail(rt, "throw: no thrower in this scene"); return false; }
+                    if (!t.Ready)
+                    {
+                        if (elapsed > 30f) Fail(rt, "throw: the thrower took no touch for 30 s");
+                        return false;
+                    }
+                    path = ThrowPath(rt.Screen.Width, rt.Screen.Height, t.AimScreenPoint + s.Offset, s.Bend);
+                    pathDuration = 0.35f;
+                    stepStart = now;
+                    stepFrame = 0;
+                    f = stepFrame++;
+                }
+                return usedFrame = Drag(path, pathDuration, now, ref down);
+        }
+        return true;
+    }
+
+    bool Drag(Vector2[] pts, float duration, float now, ref bool down)
+    {
+        float t = (now - stepStart) / duration;
+        if (stepFrame == 1) { pointer = pts[0]; down = true; return false; }
+        if (t < 1f) { pointer = Along(pts, t); down = true; return false; }
+        if (pointer != pts[^1]) { pointer = pts[^1]; down = true; return false; }
+        down = false; // release at the last point
+        return true;
+    }
+
+    static Vector2 Along(Vector2[] pts, float t)
+    {
+        float total = 0;
+        for (int i = 1; i < pts.Length; i++) total += Vector2.Distance(pts[i - 1], pts[i]);
+        if (total <= 0) return pts[^1];
+        float target = Mathf.Clamp01(t) * total;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            float seg = Vector2.Distance(pts[i - 1], pts[i]);
+            if (target <= seg && seg > 0) return Vector2.Lerp(pts[i - 1], pts[i], target / seg);
+            target -= seg;
+        }
+        return pts[^1];
+    }
+
+    /// <summary>~20 samples from the bottom centre to the aim, bowed sideways by bend × screen width.</summary>
+    public static Vector2[] ThrowPath(int width, int height, Vector2 aim, float bend)
+    {
+        var start = new Vector2(width * 0.5f, height * 0.12f);
+        var d = aim - start;
+        var side = d.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(d.Y, -d.X)) : new Vector2(1, 0);
+        var pts = new Vector2[21];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float t = i / (float)(pts.Length - 1);
+            pts[i] = start + d * t + side * (bend * width * MathF.Sin(MathF.PI * t));
+        }
+        return pts;
+    }
+
+    void Fail(Runtime rt, string reason)
+    {
+        if (Finished) return;
+        Failure = $"script step {index + 1}: {reason}";
+        rt.LogError(Failure);
+        Finished = true;
+    }
+
+    void OnLine(string ev, string line)
+    {
+        if (awaitedKind == null || matched || ev != awaitedKind) return;
+        if (awaitedFields.Count == 0) { matched = true; return; }
+        using var doc = JsonDocument.Parse(line);
+        foreach (var (k, v) in awaitedFields)
+        {
+            if (!doc.RootElement.TryGetProperty(k, out var val)) return;
+            string text = val.ValueKind switch
+            {
+                JsonValueKind.String => val.GetString()!,
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                _ => val.GetRawText(),
+            };
+            if (text != v) return;
+        }
+        matched = true;
+    }
+
+    /// <summary>Applies the script's "state" fields to the global record.</summary>
+    public static void ApplyState(Script script)
+    {
+        foreach (var (k, v) in script.State) GameStateFields.Apply(k, v);
+    }
+}

@@ -1,0 +1,192 @@
+using CardRelay.Engine;
+using System.Numerics;
+
+namespace CardRelay.Engine.Tests;
+
+public class LifecycleTests
+{
+    sealed class Probe : Component
+    {
+        public static readonly List<string> Events = new();
+        public string Id = "";
+        protected override void Awake() => Events.Add(Id + ".awake");
+        protected override void OnEnable() => Events.Add(Id + ".enable");
+        protected override void Start() => Events.Add(Id + ".start");
+        protected override void Update() => Events.Add(Id + ".update");
+        protected override void LateUpdate() => Events.Add(Id + ".late");
+        protected override void OnDisable() => Events.Add(Id + ".disable");
+        protected override void OnDestroy() => Events.Add(Id + ".destroy");
+    }
+
+    sealed class Waiter : Component
+    {
+        public float DoneAt = -1;
+        public float Seconds = 1.5f;
+        protected override void Start() => StartCoroutine(Run());
+        IEnumerator<Wait> Run()
+        {
+            yield return Wait.Seconds(Seconds);
+            DoneAt = Runtime.Current.Time.Time;
+        }
+    }
+
+    [Fact]
+    public void Creation_runs_inside_instantiate_and_start_before_the_first_tick()
+    {
+        using var rt = new Runtime();
+        Probe.Events.Clear();
+        var tpl = new Template("thing", root => root.AddComponent<Probe>().Id = "a");
+        var go = EngineObject.Instantiate(tpl, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(new[] { "a.awake", "a.enable" }, Probe.Events);
+        rt.Frame(1f / 60f);
+        Assert.Equal(new[] { "a.awake", "a.enable", "a.start", "a.update", "a.late" }, Probe.Events);
+        Assert.Equal("thing", go.Name);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_when_first_activated()
+    {
+        using var rt = new Runtime();
+        Probe.Events.Clear();
+        var go = new GameObject("g");
+        go.SetActive(false);
+        go.AddComponent<Probe>().Id = "b";
+        rt.Frame(1f / 60f);
+        Assert.Empty(Probe.Events);
+        go.SetActive(true);
+        Assert.Equal(new[] { "b.awake", "b.enable" }, Probe.Events);
+        rt.Frame(1f / 60f);
+        Assert.Contains("b.start", Probe.Events);
+        Assert.Contains("b.update", Probe.Events);
+        go.SetActive(false);
+        Assert.Equal("b.disable", Probe.Events[^1]);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        using var rt = new Runtime();
+        Probe.Events.Clear();
+        var go = new GameObject("g");
+        var p = go.AddComponent<Probe>(); p.Id = "c";
+        var child = new GameObject("child"); child.Transform.SetParent(go.Transform);
+        rt.Frame(1f / 60f);
+        EngineObject.Destroy(go);
+        Assert.False(go == null);
+        Assert.True(go);
+        rt.Frame(1f / 60f);
+        Assert.True(go == null);
+        Assert.True(child == null);
+        Assert.True(p == null);
+        Assert.False(go);
+        Assert.Equal(new[] { "c.disable", "c.destroy" }, Probe.Events.TakeLast(2));
+        Assert.DoesNotContain(go, rt.Roots);
+        Assert.Null(rt.Find("g"));
+    }
+
+    [Theory]
+    [InlineData(1f, 1.5f)]
+    [InlineData(0.2f, 7.5f)]
+    public void A_wait_ends_on_the_first_frame_at_or_after_its_time(float scale, float realSeconds)
+    {
+        using var rt = new Runtime();
+        rt.Time.TimeScale = scale;
+        var w = new GameObject("w").AddComponent<Waiter>();
+        int frames = 0;
+        while (w.DoneAt < 0 && frames < 2000) { rt.Frame(1f / 60f); frames++; }
+        // the sequence starts in the first frame's Start, so it waits from that frame's time
+        float start = 1f / 60f * scale;
+        Assert.True(w.DoneAt >= start + 1.5f - 1e-4f);
+        Assert.True(w.DoneAt < start + 1.5f + 1f / 60f * scale + 1e-4f);
+        Assert.InRange(frames * (1f / 60f), realSeconds, realSeconds + 3f / 60f);
+    }
+
+    [Fact]
+    public void Sequences_stop_with_their_object_and_frame_waits_resume_next_frame()
+    {
+        using var rt = new Runtime();
+        var go = new GameObject("g");
+        var w = go.AddComponent<Waiter>();
+        rt.Frame(1f / 60f);
+        Assert.Equal(1, rt.CoroutineCount);
+        go.SetActive(false);
+        for (int i = 0; i < 200; i++) rt.Frame(1f / 60f);
+        Assert.Equal(-1, w.DoneAt);
+        Assert.Equal(0, rt.CoroutineCount);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_fixed_steps_and_timed_waits()
+    {
+        using var rt = new Runtime();
+        rt.Frame(1f / 60f);
+        rt.Time.TimeScale = 0f;
+        float fixedBefore = rt.Time.FixedTime;
+        for (int i = 0; i < 60; i++) rt.Frame(1f / 60f);
+        Assert.Equal(fixedBefore, rt.Time.FixedTime);
+        Assert.Equal(0f, rt.Time.DeltaTime);
+        rt.Frame(1f); // real frames longer than a third of a second are clamped
+        Assert.Equal(1f / 3f, rt.Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void A_scene_reload_keeps_only_the_survivors()
+    {
+        using var rt = new Runtime();
+        int builds = 0;
+        rt.Scenes.Register(new SceneDefinition("s", r => { builds++; new GameObject("scene thing"); }));
+        rt.Scenes.LoadNow(0);
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var old = rt.Find("scene thing");
+        rt.Scenes.ReloadActive();
+        Assert.NotNull(rt.Find("scene thing")); // the load completes on the next frame
+        rt.Frame(1f / 60f);
+        Assert.Equal(2, builds);
+        Assert.True(old == null);
+        Assert.True(keeper);
+        Assert.Equal(2, rt.Roots.Count);
+    }
+
+    [Fact]
+    public void A_background_load_holds_at_0_9_until_activation_is_allowed()
+    {
+        using var rt = new Runtime();
+        rt.Scenes.Register(new SceneDefinition("loading", r => new GameObject("bar")));
+        rt.Scenes.Register(new SceneDefinition("game", r => new GameObject("level")));
+        rt.Scenes.LoadNow(0);
+        var op = rt.Scenes.LoadAsync(1);
+        op.AllowSceneActivation = false;
+        for (int i = 0; i < 30; i++) rt.Frame(1f / 60f);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+        Assert.NotNull(rt.Find("bar"));
+        op.AllowSceneActivation = true;
+        rt.Frame(1f / 60f);
+        Assert.True(op.IsDone);
+        Assert.Null(rt.Find("bar"));
+        Assert.NotNull(rt.Find("level"));
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Objects_built_together_find_each_other_on_creation()
+    {
+        using var rt = new Runtime();
+        GameObject? seen = null;
+        var tpl = new Template("pair", root =>
+        {
+            root.AddComponent<FindOnAwake>().Found = g => seen = g;
+            var other = new GameObject("other-half");
+            other.Transform.SetParent(root.Transform);
+        });
+        EngineObject.Instantiate(tpl);
+        Assert.NotNull(seen);
+    }
+
+    sealed class FindOnAwake : Component
+    {
+        public Action<GameObject?> Found = _ => { };
+        protected override void Awake() => Found(GameObject.Find("other-half"));
+    }
+}
