@@ -501,6 +501,22 @@ public sealed class Runtime : IDisposable
         return n;
     }
 
+    // ----- window focus -----
+
+    /// <summary>Whether the window has the input focus (always true headless).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window loses (false) or regains (true) the focus; the host reports it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void NotifyFocusChanged(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { LogException(e); }
+    }
+
     // ----- log -----
 
     public void Log(string text)
