@@ -75,7 +75,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (n == 0) return default;
         var data = (short*)MemAlloc((uint)(n * sizeof(short)));
         for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+        var wave = new Raylib_cs.Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
         var s = LoadSoundFromWave(wave); // the sound keeps its own copy
         UnloadWave(wave);
         return s;
