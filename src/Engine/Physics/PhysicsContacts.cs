@@ -8,7 +8,7 @@ namespace CardRelay.Engine;
 /// Finds which collider pairs touch in a step and reports the new ones. Jitter2 has no sensors, so the
 /// narrow-phase filter records trigger pairs and drops their response. Colliders that moved this step are also
 /// swept from their previous pose, so a fast card cannot skip a thin trigger between two steps.
-/// Pairs of sleeping bodies are not tested by Jitter2; they count as still touching.
+/// A pair that Jitter2 did not test (sleeping, or no dynamic body) still touches while neither side moves.
 /// </summary>
 internal sealed class ContactTracker : INarrowPhaseFilter
 {
@@ -26,6 +26,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         public required Collider A, B;   // A has the lower id
         public bool Trigger, TriggerA, TriggerB;
+        public bool AtEnd;                       // still touching at the end of the step, not only on the way
         public GameObject? BodyObjA, BodyObjB;   // the bodies' objects when the pair was found
         public Vector3 Point, VelA, VelB;
     }
@@ -52,14 +53,14 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     static bool TriggerAllowed(Collider a, Collider b) => !a.Body!.IsStatic || !b.Body!.IsStatic;
     static bool CollisionAllowed(Collider a, Collider b) => a.Body!.IsDynamic || b.Body!.IsDynamic;
 
-    void Record(Collider a, Collider b, bool trigger, Vector3 point)
+    void Record(Collider a, Collider b, bool trigger, Vector3 point, bool atEnd = true)
     {
         if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
         var key = (a.PhysicsId, b.PhysicsId);
-        if (now.ContainsKey(key)) return;
+        if (now.TryGetValue(key, out var known)) { known.AtEnd |= atEnd; return; }
         now[key] = new Pair
         {
-            A = a, B = b, Trigger = trigger, Point = point,
+            A = a, B = b, Trigger = trigger, Point = point, AtEnd = atEnd,
             TriggerA = a.BuiltKey.Trigger, TriggerB = b.BuiltKey.Trigger,
             BodyObjA = a.Body!.Rb?.GameObject, BodyObjB = b.Body!.Rb?.GameObject,
             VelA = a.Body!.J.Velocity.ToN(), VelB = b.Body!.J.Velocity.ToN(),
@@ -70,17 +71,15 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public void AfterStep(List<PhysicsBody> bodies)
     {
         foreach (var b in bodies)
-            if (!b.Teleported && b.Shapes.Count > 0 && (b.J.Position != b.SweepFromPos || b.J.Orientation != b.SweepFromRot))
-                Sweep(b);
+            if (b.Shapes.Count > 0 && Moved(b)) Sweep(b);
         foreach (var (key, p) in prev)
         {
             if (now.ContainsKey(key)) continue;
             var ba = p.A.Body;
             var bb = p.B.Body;
             if (ba == null || bb == null || !p.A.IsLive || !p.B.IsLive) continue;
-            bool stillA = !ba.J.IsActive && ba.J.Position == ba.SweepFromPos;
-            bool stillB = !bb.J.IsActive && bb.J.Position == bb.SweepFromPos;
-            if (stillA && stillB) now[key] = p;
+            // Jitter2 tests neither sleeping pairs nor pairs without a dynamic body; moved bodies were swept.
+            if (p.AtEnd && !Moved(ba) && !Moved(bb)) now[key] = p;
         }
         enters.Clear();
         foreach (var (key, p) in now) if (!prev.ContainsKey(key)) enters.Add(p);
@@ -90,12 +89,14 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         now.Clear();
     }
 
+    static bool Moved(PhysicsBody b) => b.Teleported || b.J.Position != b.SweepFromPos || b.J.Orientation != b.SweepFromRot;
+
     // Sweeps each shape of a moved body from its previous pose against triggers (or, if it is a trigger, against
     // everything) and records the pairs it met on the way.
     void Sweep(PhysicsBody b)
     {
         if (sys.TriggerShapes.Count == 0) return;
-        var from = b.SweepFromPos;
+        var from = b.Teleported ? b.J.Position : b.SweepFromPos;   // a jump is only tested where it lands
         var rot = b.J.Orientation;
         var motion = b.J.Position - from;
         foreach (var s in b.Shapes)
@@ -112,7 +113,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 if (proxy is not RigidBodyShape o || o.RigidBody == b.J || o.RigidBody?.Tag is not PhysicsBody ob) continue;
                 var oc = sys.ColliderOf(o);
                 if (oc == null || !oc.IsLive || !(c.BuiltKey.Trigger || oc.BuiltKey.Trigger) || !TriggerAllowed(c, oc)) continue;
-                if (now.ContainsKey(c.PhysicsId < oc.PhysicsId ? (c.PhysicsId, oc.PhysicsId) : (oc.PhysicsId, c.PhysicsId))) continue;
+                if (now.TryGetValue(c.PhysicsId < oc.PhysicsId ? (c.PhysicsId, oc.PhysicsId) : (oc.PhysicsId, c.PhysicsId), out var seen)
+                    && seen.AtEnd) continue;
                 // The other side may have moved too: sweep in its frame of motion.
                 bool otherMoves = !ob.Teleported && ob.J.Position != ob.SweepFromPos;
                 var oFrom = otherMoves ? ob.SweepFromPos : ob.J.Position;
@@ -120,7 +122,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 var oRot = ob.J.Orientation;
                 if (NarrowPhase.Sweep(s, o, rot, oRot, from, oFrom, motion, oMotion,
                         out var pa, out _, out _, out float lambda) && lambda <= 1f)
-                    Record(c, oc, true, (pa + motion * lambda).ToN());
+                {
+                    var end = b.J.Position;
+                    var oEnd = ob.J.Position;
+                    bool atEnd = NarrowPhase.Overlap(s, o, rot, oRot, end, oEnd);
+                    Record(c, oc, true, (pa + motion * lambda).ToN(), atEnd);
+                }
             }
         }
     }
