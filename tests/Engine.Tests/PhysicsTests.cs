@@ -156,3 +156,40 @@ public sealed class PhysicsTests
         return string.Join(";", bodies.Select(t => $"{t.Position.X:R},{t.Position.Y:R},{t.Position.Z:R},{t.WorldRotation.W:R}"));
     }
 }
+
+public sealed class PhysicsBodyChangeTests
+{
+    [Fact]
+    public void BodyAddedToAHullObjectIsPushedFromItsFirstStep()
+    {
+        using var rt = new Runtime();
+        var hull = new GameObject("hull");
+        hull.Transform.Position = new Vector3(0, 0, 2);
+        hull.AddComponent<MeshRenderer>().Mesh = PhysicsKit.Cube();
+        PhysicsKit.Run(rt, 0.5f);
+        // As the slicer's hulls get them: collider, then body, then a push, all in one frame.
+        hull.AddComponent<MeshCollider>().Convex = true;
+        var rb = hull.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AddExplosionForce(600f, Vector3.Zero, 5f, 0f, ForceMode.VelocityChange);
+        rt.Frame(1f / 50f);
+        Assert.Equal(600f * (1f - 1.5f / 5f), rb.Velocity.Z, 0.5f);
+        Assert.True(hull.Transform.Position.Z > 2f);
+    }
+
+    [Fact]
+    public void MovePositionDrivesAKinematicBodyAndTorqueOnlySpins()
+    {
+        using var rt = new Runtime();
+        var k = PhysicsKit.Box("k", Vector3.Zero, Vector3.One, body: true, kinematic: true);
+        k.GetComponent<Rigidbody>()!.MovePosition(new Vector3(0, 0, 0.5f));
+        var d = PhysicsKit.Box("d", new Vector3(5, 0, 0), Vector3.One, body: true);
+        var rb = d.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        rt.Frame(1f / 50f);
+        Assert.Equal(0.5f, k.Transform.Position.Z, 1e-4f);
+        Assert.True(rb.AngularVelocity.Y > 0.5f);
+        Assert.True(rb.Velocity.Length() < 1e-4f);
+    }
+}

@@ -108,13 +108,25 @@ internal sealed class PhysicsBody
         }
         foreach (var c in Colliders) c.Shape = null;
         for (int i = 0; i < Shapes.Count; i++) owners[i].Shape ??= Shapes[i];
-        if (Shapes.Count > 0) J.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
+        if (Shapes.Count > 0) AddShapesGuarded();
         massDirty = true;
         ApplyMass();
         J.Position = (pos + Vector3.Transform(Com, rot)).ToJ();
         J.Orientation = rot.ToJ();
         lastPos = pos;
         lastRot = rot;
+    }
+
+    // A degenerate shape must not take the whole body (or the step) down: skip what Jitter2 refuses.
+    void AddShapesGuarded()
+    {
+        try { J.AddShapes(Shapes, MassInertiaUpdateMode.Preserve); return; }
+        catch (Exception) { if (Shapes.Count > 0 && J.Shapes.Count > 0) J.ClearShapes(MassInertiaUpdateMode.Preserve); }
+        for (int i = 0; i < Shapes.Count; i++)
+        {
+            try { J.AddShape(Shapes[i], MassInertiaUpdateMode.Preserve); }
+            catch (Exception) { sys.ForgetShape(Shapes[i]); Shapes.RemoveAt(i--); }
+        }
     }
 
     void ApplyMass()
@@ -202,11 +214,12 @@ internal sealed class PhysicsBody
     void ApplyForces(float dt)
     {
         float m = Rb!.Mass;
-        foreach (var (value, mode, point, _) in Rb.PendingForces)
+        foreach (var (value, mode, point, torque) in Rb.PendingForces)
         {
-            var imp = Impulse(value, mode, m, dt).ToJ();
-            if (point is { } p) J.ApplyImpulse(imp, p.ToJ());
-            else J.ApplyImpulse(imp);
+            var imp = Impulse(value, mode, m, dt);
+            if (torque) ApplyAngularImpulse(imp);
+            else if (point is { } p) J.ApplyImpulse(imp.ToJ(), p.ToJ());
+            else J.ApplyImpulse(imp.ToJ());
         }
         foreach (var (force, center, radius, up, mode) in Rb.PendingExplosions)
         {
@@ -218,6 +231,18 @@ internal sealed class PhysicsBody
             if (dir == Vector3.Zero || mag == 0f) continue;
             J.ApplyImpulse(Impulse(dir * mag, mode, m, dt).ToJ(), p.ToJ());
         }
+    }
+
+    // Two opposite pushes on either side of the centre: no linear change, exactly the wanted turn.
+    void ApplyAngularImpulse(Vector3 l)
+    {
+        if (l.LengthSquared() < 1e-18f) return;
+        var axis = Vector3.Normalize(l);
+        var r = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vec.Up : Vec.Right)) * 0.5f;
+        var f = Vector3.Cross(l, r) / (2f * r.LengthSquared());
+        var c = J.Position.ToN();
+        J.ApplyImpulse(f.ToJ(), (c + r).ToJ());
+        J.ApplyImpulse((-f).ToJ(), (c - r).ToJ());
     }
 
     static Vector3 Impulse(Vector3 v, ForceMode mode, float m, float dt) => mode switch

@@ -67,7 +67,10 @@ public sealed class Rigidbody : Component
         PendingForces.Add((force, mode, position, false));
     }
 
-    /// <summary>A torque about the world axes, with the same modes as <see cref="AddForce"/>.</summary>
+    /// <summary>
+    /// A torque about the world axes, through the body's inertia. The modes scale as for <see cref="AddForce"/>
+    /// (Acceleration and VelocityChange by mass, not by inertia).
+    /// </summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic || !Mathf.IsFinite(torque)) return;
