@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace CardRelay.Engine;
+
+/// <summary>Timing of the slicer for the benchmark table.</summary>
+public static class SlicerBench
+{
+    /// <summary>
+    /// Median time in microseconds to cut a 200-triangle ring (flat-shaded torus) through its centre at a slant,
+    /// which makes two cap loops; measured after a warm-up.
+    /// </summary>
+    public static double Slice200Triangles(int runs = 201)
+    {
+        var mesh = MeshFactory.Torus(0.5f, 0.2f, 10, 10, flat: true);
+        var point = new Vector3(0.05f, 0.02f, 0.03f);
+        var normal = Vector3.Normalize(new Vector3(1f, 0.3f, 0.2f));
+        int sink = 0;
+        for (int i = 0; i < 50; i++) sink += MeshSlicer.Slice(mesh, point, normal)!.LowerMesh.TriangleCount;
+        var samples = new double[Math.Max(1, runs)];
+        var watch = new Stopwatch();
+        for (int i = 0; i < samples.Length; i++)
+        {
+            watch.Restart();
+            var hull = MeshSlicer.Slice(mesh, point, normal);
+            sink += hull!.LowerMesh.TriangleCount + hull.UpperMesh.TriangleCount;
+            watch.Stop();
+            samples[i] = watch.Elapsed.TotalMicroseconds;
+        }
+        Array.Sort(samples);
+        GC.KeepAlive(sink);
+        return samples[samples.Length / 2];
+    }
+}
