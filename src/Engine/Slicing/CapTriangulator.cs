@@ -23,13 +23,13 @@ internal static class CapTriangulator
         }
 
         // An edge and its reverse cancel: that happens where two faces of the mesh lie in the plane back to back.
-        var counts = new Dictionary<(int, int), int>();
+        var counts = new Dictionary<long, int>(segments.Count);
         foreach (var (from, to) in segments)
         {
             int a = Node(from), b = Node(to);
             if (a == b) continue;
-            if (counts.TryGetValue((b, a), out int back) && back > 0) counts[(b, a)] = back - 1;
-            else counts[(a, b)] = counts.TryGetValue((a, b), out int c) ? c + 1 : 1;
+            if (counts.TryGetValue(Key(b, a), out int back) && back > 0) counts[Key(b, a)] = back - 1;
+            else counts[Key(a, b)] = counts.TryGetValue(Key(a, b), out int c) ? c + 1 : 1;
         }
         nodes.AddRange(welder.Points);
         var xs = new double[nodes.Count];
@@ -72,11 +72,13 @@ internal static class CapTriangulator
         }
     }
 
-    static List<List<int>> TraceLoops(Dictionary<(int, int), int> counts, double[] xs, double[] ys)
+    static long Key(int a, int b) => ((long)a << 32) | (uint)b;
+
+    static List<List<int>> TraceLoops(Dictionary<long, int> counts, double[] xs, double[] ys)
     {
-        var edges = new List<(int From, int To)>();
-        foreach (var ((a, b), n) in counts)
-            for (int k = 0; k < n; k++) edges.Add((a, b));
+        var edges = new List<(int From, int To)>(counts.Count);
+        foreach (var (key, n) in counts)
+            for (int k = 0; k < n; k++) edges.Add(((int)(key >> 32), (int)key));
         var outgoing = new Dictionary<int, List<int>>();
         for (int e = 0; e < edges.Count; e++)
         {
@@ -102,6 +104,7 @@ internal static class CapTriangulator
                 foreach (int f in candidates)
                 {
                     if (used[f]) continue;
+                    if (pick < 0 && candidates.Count == 1) { pick = f; break; }
                     int to = edges[f].To;
                     double ex = xs[to] - xs[cur], ey = ys[to] - ys[cur];
                     double turn = Math.Atan2(dx * ey - dy * ex, dx * ex + dy * ey);
@@ -196,10 +199,13 @@ internal static class CapTriangulator
         double turn = Orient(xs[na], ys[na], xs[nb], ys[nb], xs[nc], ys[nc]);
         if (mode == 1) return turn >= -eps;
         if (turn <= eps) return false;
+        double minX = Math.Min(xs[na], Math.Min(xs[nb], xs[nc])), maxX = Math.Max(xs[na], Math.Max(xs[nb], xs[nc]));
+        double minY = Math.Min(ys[na], Math.Min(ys[nb], ys[nc])), maxY = Math.Max(ys[na], Math.Max(ys[nb], ys[nc]));
         for (int i = next[c]; i != a; i = next[i])
         {
             int p = polygon[i];
             if (p == na || p == nb || p == nc) continue;
+            if (xs[p] < minX || xs[p] > maxX || ys[p] < minY || ys[p] > maxY) continue;
             if (Orient(xs[na], ys[na], xs[nb], ys[nb], xs[p], ys[p]) >= -eps &&
                 Orient(xs[nb], ys[nb], xs[nc], ys[nc], xs[p], ys[p]) >= -eps &&
                 Orient(xs[nc], ys[nc], xs[na], ys[na], xs[p], ys[p]) >= -eps) return false;

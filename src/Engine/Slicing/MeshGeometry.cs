@@ -56,12 +56,14 @@ internal sealed class PositionWelder
 {
     readonly float tolerance;
     readonly float cell;
-    readonly Dictionary<(long, long, long), List<int>> cells = new();
+    // cell hash → first point in it, then a chain through "next"; hash collisions are harmless, distances decide
+    readonly Dictionary<long, int> heads = new();
+    readonly List<int> next = new();
 
     public PositionWelder(float tolerance)
     {
         this.tolerance = MathF.Max(tolerance, 1e-12f);
-        cell = this.tolerance * 2f;
+        cell = this.tolerance * 4f;
     }
 
     public List<Vector3> Points { get; } = new();
@@ -69,18 +71,26 @@ internal sealed class PositionWelder
     /// <summary>The id of a point already within tolerance, or a new id.</summary>
     public int Add(Vector3 p)
     {
-        long x = (long)MathF.Floor(p.X / cell), y = (long)MathF.Floor(p.Y / cell), z = (long)MathF.Floor(p.Z / cell);
         float tol2 = tolerance * tolerance;
-        for (long i = x - 1; i <= x + 1; i++)
-            for (long j = y - 1; j <= y + 1; j++)
-                for (long k = z - 1; k <= z + 1; k++)
-                    if (cells.TryGetValue((i, j, k), out var list))
-                        foreach (int id in list)
+        // only the cells the tolerance ball reaches: one per axis, two near a cell border
+        long x0 = Cell(p.X - tolerance), x1 = Cell(p.X + tolerance);
+        long y0 = Cell(p.Y - tolerance), y1 = Cell(p.Y + tolerance);
+        long z0 = Cell(p.Z - tolerance), z1 = Cell(p.Z + tolerance);
+        for (long i = x0; i <= x1; i++)
+            for (long j = y0; j <= y1; j++)
+                for (long k = z0; k <= z1; k++)
+                    if (heads.TryGetValue(Hash(i, j, k), out int id))
+                        for (; id >= 0; id = next[id])
                             if (Vector3.DistanceSquared(Points[id], p) <= tol2) return id;
         int idNew = Points.Count;
+        long own = Hash(Cell(p.X), Cell(p.Y), Cell(p.Z));
         Points.Add(p);
-        if (!cells.TryGetValue((x, y, z), out var own)) cells[(x, y, z)] = own = new List<int>();
-        own.Add(idNew);
+        next.Add(heads.TryGetValue(own, out int head) ? head : -1);
+        heads[own] = idNew;
         return idNew;
     }
+
+    long Cell(float v) => (long)MathF.Floor(v / cell);
+
+    static long Hash(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L);
 }

@@ -65,7 +65,7 @@ public static class MeshSlicer
         readonly sbyte[] side;
         readonly Vector3[] normals;
         readonly bool hasUv;
-        readonly Dictionary<(int, int), (int Lower, int Upper)> cuts = new();
+        readonly Dictionary<long, (int Lower, int Upper)> cuts = new();
 
         public Cutter(Mesh source, float[] d, sbyte[] side)
         {
@@ -75,8 +75,8 @@ public static class MeshSlicer
             else { var c = source.Clone(); c.RecalculateNormals(); normals = c.Normals; }
             hasUv = source.Uvs.Length == count;
             bool colours = source.Colors != null && source.Colors.Length == count;
-            Lower = new Half(count, colours);
-            Upper = new Half(count, colours);
+            Lower = new Half(count, source.TriangleCount, colours);
+            Upper = new Half(count, source.TriangleCount, colours);
         }
 
         public Half Lower { get; }
@@ -112,7 +112,7 @@ public static class MeshSlicer
         /// <summary>The point where edge a–b meets the plane, shared by every triangle on that edge.</summary>
         (int, int) Cut(int a, int b)
         {
-            var key = a < b ? (a, b) : (b, a);
+            long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
             if (cuts.TryGetValue(key, out var known)) return known;
             var v = source.Vertices;
             // order the ends by position so split vertices (same place, other normal) give the bit-identical point
@@ -141,18 +141,22 @@ public static class MeshSlicer
     sealed class Half
     {
         readonly int[] map;
-        readonly List<Vector3> positions = new();
-        readonly List<Vector3> normals = new();
-        readonly List<Vector2> uvs = new();
+        readonly List<Vector3> positions;
+        readonly List<Vector3> normals;
+        readonly List<Vector2> uvs;
         readonly List<Color>? colours;
-        readonly List<int> triangles = new();
+        readonly List<int> triangles;
         readonly List<(int, int)> openEdges = new();
 
-        public Half(int sourceCount, bool withColours)
+        public Half(int sourceCount, int triangleCount, bool withColours)
         {
             map = new int[sourceCount];
             Array.Fill(map, -1);
-            if (withColours) colours = new List<Color>();
+            // each half usually takes a little over half of the mesh
+            int guess = sourceCount / 2 + 16;
+            positions = new List<Vector3>(guess); normals = new List<Vector3>(guess); uvs = new List<Vector2>(guess);
+            triangles = new List<int>(triangleCount * 2 + 24);
+            if (withColours) colours = new List<Color>(guess);
         }
 
         public bool HasColours => colours != null;

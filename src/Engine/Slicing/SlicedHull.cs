@@ -68,6 +68,19 @@ public sealed class SlicedHull
         return hull;
     }
 
-    static Mesh Join(Mesh surface, Mesh cap) =>
-        MeshFactory.Merge(new[] { (surface, Matrix4x4.Identity), (cap, Matrix4x4.Identity) }, surface.Name);
+    static Mesh Join(Mesh surface, Mesh cap)
+    {
+        int offset = surface.Vertices.Length;
+        var triangles = new int[surface.Triangles.Length + cap.Triangles.Length];
+        surface.Triangles.CopyTo(triangles, 0);
+        for (int i = 0; i < cap.Triangles.Length; i++) triangles[surface.Triangles.Length + i] = cap.Triangles[i] + offset;
+        return new Mesh(surface.Name)
+        {
+            Vertices = [.. surface.Vertices, .. cap.Vertices],
+            Normals = [.. surface.Normals, .. cap.Normals],
+            Uvs = [.. surface.Uvs, .. cap.Uvs],
+            Colors = surface.Colors != null && cap.Colors != null ? [.. surface.Colors, .. cap.Colors] : null,
+            Triangles = triangles,
+        };
+    }
 }

@@ -7,7 +7,7 @@ public static class SlicerBench
 {
     /// <summary>
     /// Median time in microseconds to cut a 200-triangle ring (flat-shaded torus) through its centre at a slant,
-    /// which makes two cap loops; measured after a warm-up.
+    /// which makes two cap loops; measured after a warm-up of 1.5 s.
     /// </summary>
     public static double Slice200Triangles(int runs = 201)
     {
@@ -15,9 +15,10 @@ public static class SlicerBench
         var point = new Vector3(0.05f, 0.02f, 0.03f);
         var normal = Vector3.Normalize(new Vector3(1f, 0.3f, 0.2f));
         int sink = 0;
-        for (int i = 0; i < 50; i++) sink += MeshSlicer.Slice(mesh, point, normal)!.LowerMesh.TriangleCount;
+        // warm up long enough for the tiered JIT to swap in optimised code (it waits ~100 ms, then recompiles)
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500) sink += MeshSlicer.Slice(mesh, point, normal)!.LowerMesh.TriangleCount;
         var samples = new double[Math.Max(1, runs)];
-        var watch = new Stopwatch();
         for (int i = 0; i < samples.Length; i++)
         {
             watch.Restart();
