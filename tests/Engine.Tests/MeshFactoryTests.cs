@@ -20,6 +20,8 @@ public class MeshFactoryTests
         "capsule" => MeshFactory.Capsule(0.5f, 2f, 12),
         "torus" => MeshFactory.Torus(0.5f, 0.15f, 16, 8),
         "card" => MeshFactory.RoundedBox(0.63f, 0.88f, 0.02f, 0.05f, 4),
+        "card-sharp" => MeshFactory.RoundedBox(0.6f, 0.9f, 0.05f, 0f, 2),
+        "card-round" => MeshFactory.RoundedBox(0.5f, 0.5f, 0.05f, 0.25f, 6),
         "merged" => MeshFactory.Merge(
             (MeshFactory.Cube(), MeshFactory.Placement(new Vector3(-1, 0, 0))),
             (MeshFactory.Sphere(0.5f, 8), MeshFactory.Placement(new Vector3(1, 0, 0), Quaternion.Identity, new Vector3(1, 2, 1)))),
@@ -41,6 +43,8 @@ public class MeshFactoryTests
     [InlineData("capsule", Pi * 0.25 * 1 + 4.0 / 3 * Pi * 0.125, 0.90)]
     [InlineData("torus", 2 * Pi * Pi * 0.5 * 0.15 * 0.15, 0.87)]
     [InlineData("card", 0.02 * (0.63 * 0.88 - (4 - Pi) * 0.0025), 0.999)]
+    [InlineData("card-sharp", 0.6 * 0.9 * 0.05, 0.9999)]
+    [InlineData("card-round", Pi * 0.25 * 0.25 * 0.05, 0.97)]
     [InlineData("merged", 1 + 4.0 / 3 * Pi * 0.125 * 2, 0.85)]
     [InlineData("merged-mirrored", Pi * 0.25 / 3, 0.85)]
     public void Closed_meshes_face_outwards_and_enclose_the_shape(string name, double exact, double minRatio)

@@ -34,7 +34,9 @@ public sealed class SlicedHull
     /// <summary>
     /// A new root object "&lt;name&gt;_lower" at <paramref name="original"/>'s world pose and scale, drawing the
     /// original material outside and <paramref name="capMaterial"/> (or the original one) on the cut in a child
-    /// "&lt;name&gt;_lower_cap".
+    /// "&lt;name&gt;_lower_cap". The pose is exact unless a parent's uneven scale skews the original, which a
+    /// root object cannot reproduce. A convex collider may take either the surface mesh (its outline on the cut
+    /// already spans the hull) or <see cref="LowerMesh"/>.
     /// </summary>
     public GameObject CreateLowerHull(GameObject original, Material? capMaterial) =>
         CreateHull(original, capMaterial, "_lower", LowerSurface, LowerCap);
