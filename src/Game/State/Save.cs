@@ -12,21 +12,37 @@ public sealed class Save : Component
     /// <summary>Template of the ads facade object, created once per process.</summary>
     public Template? ads;
 
+    string? readProblem;
+
     protected override void Awake()
     {
         if (!GameValue.firstRun) return;
 
         string path = SaveFile.FilePath;
-        if (File.Exists(path) || Directory.Exists(path)) ReadData();
+        bool read = File.Exists(path) || Directory.Exists(path);
+        readProblem = null;
+        if (read) ReadData();
         else if (!SaveData()) GameValue.save_bool = true;
 
         UpgradeSkins(GameValue.skin_step, GameValue.gold);
         var fixes = SaveFile.BringIntoRange();
-        if (fixes.Count > 0) Debug.Log("Save values brought into range: " + string.Join(", ", fixes));
+        if (read && (readProblem != null || fixes.Count > 0)) SetFileAside(path, readProblem, fixes);
 
         if (ads != null) Instantiate(ads);
         GameValue.level = GameValue.max_level;
         GameValue.firstRun = false;
+    }
+
+    // A file the game cannot use as it is stays on disk beside the new one, and a fresh file is requested.
+    static void SetFileAside(string path, string? problem, List<string> fixes)
+    {
+        string? aside = SaveFile.KeepAside(path);
+        var what = new List<string>();
+        if (problem != null) what.Add("the save file " + problem);
+        if (fixes.Count > 0) what.Add("saved values brought into range: " + string.Join(", ", fixes));
+        Debug.Log(string.Join("; ", what) + "; "
+                  + (aside != null ? $"the old file is kept as {Path.GetFileName(aside)}." : "the old file could not be moved aside."));
+        GameValue.save_bool = true;
     }
 
     protected override void Start()
@@ -41,8 +57,8 @@ public sealed class Save : Component
     }
 
     /// <summary>
-    /// Reads the file into the global state. A file that cannot be used whole is moved aside with one log line;
-    /// the keys it did hold are taken, the others keep their values, and a fresh file is requested.
+    /// Reads the file into the global state. Every key that can be read is taken; the others keep their values.
+    /// What was wrong with the file is kept for the first-start step, which sets such a file aside.
     /// </summary>
     public void ReadData()
     {
@@ -51,12 +67,7 @@ public sealed class Save : Component
         var record = SaveFile.Capture();
         var result = SaveFile.Read(path, record);
         SaveFile.Apply(record);
-        if (result.Problem == null) return;
-
-        string? aside = SaveFile.KeepAside(path);
-        Debug.Log($"The save file {result.Problem}; {result.KeysRead} of 9 keys taken, "
-                  + (aside != null ? $"the file is kept as {Path.GetFileName(aside)}." : "and it could not be moved aside."));
-        GameValue.save_bool = true;
+        readProblem = result.Problem;
     }
 
     /// <summary>Writes the nine saved fields; false when the write failed (the request stays for next frame).</summary>
