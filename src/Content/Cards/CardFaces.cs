@@ -209,8 +209,8 @@ public static class CardFaces
 
     static float Heart(Vector2 p)
     {
-        float lobes = MathF.Min(Circle(p - new Vector2(-0.22f, 0.17f), 0.25f), Circle(p - new Vector2(0.22f, 0.17f), 0.25f));
-        return MathF.Min(lobes, Rhombus(p - new Vector2(0, -0.06f), 0.44f, 0.44f));
+        float lobes = MathF.Min(Circle(p - new Vector2(-0.22f, 0.15f), 0.25f), Circle(p - new Vector2(0.22f, 0.15f), 0.25f));
+        return MathF.Min(lobes, Convex(p, new Vector2(-0.455f, 0.1f), new Vector2(0f, -0.5f), new Vector2(0.455f, 0.1f)));
     }
 
     static float Stem(Vector2 p) =>

@@ -41,11 +41,11 @@ public static class FormationCards
         new(Layout: 2, PointId: 1, Radius: 0.50f, Bian: 5, Jian: 0.45f, DianJian: 1, QuanJian: 1, Cards: 20),
         new(Layout: 1, PointId: 0, Radius: 0.55f, Bian: 6, Jian: 3f, DianJian: 1, QuanJian: 1, Cards: 14),
         new(Layout: 5, PointId: 0, Radius: 0.45f, Bian: 5, Jian: 3f, DianJian: 2, QuanJian: 1, Cards: 14),
-        new(Layout: 6, PointId: 0, Radius: 0.45f, Bian: 6, Jian: 3f, DianJian: 1, QuanJian: 1, Cards: 16),
-        new(Layout: 7, PointId: 1, Radius: 0.25f, Bian: 4, Jian: 2f, DianJian: 1, QuanJian: 1, Cards: 16),
+        new(Layout: 6, PointId: 0, Radius: 0.45f, Bian: 6, Jian: 3f, DianJian: 1, QuanJian: 1, Cards: 14),
+        new(Layout: 7, PointId: 1, Radius: 0.25f, Bian: 5, Jian: 2f, DianJian: 1, QuanJian: 1, Cards: 16),
         new(Layout: 8, PointId: 0, Radius: 0.45f, Bian: 6, Jian: 3f, DianJian: 2, QuanJian: 1, Cards: 18),
         new(Layout: 2, PointId: 0, Radius: 0.45f, Bian: 4, Jian: 3f, DianJian: 1, QuanJian: 1, Cards: 12),
-        new(Layout: 4, PointId: 0, Radius: 0.50f, Bian: 6, Jian: 3f, DianJian: 2, QuanJian: 1, Cards: 18),
+        new(Layout: 4, PointId: 0, Radius: 0.50f, Bian: 7, Jian: 3f, DianJian: 3, QuanJian: 1, Cards: 14),
     ];
 
     // Alternating tilts keep overlapping cards out of one plane, so they never flicker through each other.
