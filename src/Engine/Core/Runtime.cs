@@ -21,6 +21,8 @@ public sealed class Runtime : IDisposable
     readonly List<(EngineObject obj, float at)> delayedDestroys = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineSystem> systems = new();
+    // Phases walk this copy: a service may be added lazily from inside another service's phase.
+    EngineSystem[] systemView = [];
     int batchDepth;
     bool listsDirty;
 
@@ -62,6 +64,7 @@ public sealed class Runtime : IDisposable
         system.Runtime = this;
         systems.Add(system);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        systemView = systems.ToArray();
         return system;
     }
 
@@ -69,6 +72,11 @@ public sealed class Runtime : IDisposable
     {
         foreach (var s in systems) if (s is T t) return t;
         return null;
+    }
+
+    internal void NotifySceneLoaded()
+    {
+        foreach (var s in systems.ToArray()) Guarded(s, static (sys, _) => sys.SceneLoaded(), 0f);
     }
 
     // ----- frame -----
@@ -93,17 +101,17 @@ public sealed class Runtime : IDisposable
             Time.FixedTime += Time.FixedDeltaTime;
             Time.InFixedStep = true;
             Run(fixedUpdaters, Phase.Fixed);
-            foreach (var s in systems) Guarded(s, static (sys, dt) => sys.FixedStep(dt), Time.FixedDeltaTime);
+            foreach (var s in systemView) Guarded(s, static (sys, dt) => sys.FixedStep(dt), Time.FixedDeltaTime);
             Time.InFixedStep = false;
         }
 
         Run(updaters, Phase.Update);
         Coroutines.ResumeFramePhase();
-        foreach (var s in systems) Guarded(s, static (sys, dt) => sys.AnimationStep(dt), Time.FrameDeltaTime);
+        foreach (var s in systemView) Guarded(s, static (sys, dt) => sys.AnimationStep(dt), Time.FrameDeltaTime);
         FlushStarts();
         Run(lateUpdaters, Phase.Late);
         ProcessDestroys();
-        foreach (var s in systems) Guarded(s, static (sys, dt) => sys.PreRender(dt), Time.FrameDeltaTime);
+        foreach (var s in systemView) Guarded(s, static (sys, dt) => sys.PreRender(dt), Time.FrameDeltaTime);
         if (listsDirty) CompactLists();
     }
 
@@ -205,7 +213,7 @@ public sealed class Runtime : IDisposable
             catch (Exception e) { LogException(e); }
             QueueStart(c);
         }
-        foreach (var s in systems) s.ComponentActivated(c);
+        foreach (var s in systemView) s.ComponentActivated(c);
     }
 
     internal void OnActivated(GameObject go)
@@ -221,7 +229,7 @@ public sealed class Runtime : IDisposable
                 catch (Exception e) { LogException(e); }
                 QueueStart(c);
             }
-            foreach (var s in systems) s.ComponentActivated(c);
+            foreach (var s in systemView) s.ComponentActivated(c);
         }
     }
 
@@ -236,7 +244,7 @@ public sealed class Runtime : IDisposable
                 try { c.InvokeOnDisable(); }
                 catch (Exception e) { LogException(e); }
             }
-            foreach (var s in systems) s.ComponentDeactivated(c);
+            foreach (var s in systemView) s.ComponentDeactivated(c);
         }
     }
 
@@ -359,7 +367,7 @@ public sealed class Runtime : IDisposable
                 try { c.InvokeOnDisable(); }
                 catch (Exception e) { LogException(e); }
             }
-            foreach (var s in systems) s.ComponentDeactivated(c);
+            foreach (var s in systemView) s.ComponentDeactivated(c);
             try { c.InvokeOnDestroy(); }
             catch (Exception e) { LogException(e); }
         }
@@ -493,6 +501,22 @@ public sealed class Runtime : IDisposable
         return n;
     }
 
+    // ----- window focus -----
+
+    /// <summary>Whether the window has the input focus (always true headless).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the window loses (false) or regains (true) the focus; the host reports it.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void NotifyFocusChanged(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception e) { LogException(e); }
+    }
+
     // ----- log -----
 
     public void Log(string text)
@@ -520,7 +544,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systems) (s as IDisposable)?.Dispose();
+        foreach (var s in systemView) (s as IDisposable)?.Dispose();
         if (current == this) current = null;
     }
 }

@@ -1,0 +1,136 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CardRelay.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: paces frames, feeds the mouse as the finger, keeps the screen size, draws with
+/// <see cref="SceneRenderer"/> and writes the last frame as a PNG on request. Throws
+/// <see cref="HostUnavailableException"/> when no window can open (checked before raylib is touched).
+/// </summary>
+public sealed class RaylibHost : IHost
+{
+    public const int MinWidth = 270, MinHeight = 480;
+
+    readonly List<Key> pressed = new(), held = new();
+
+    /// <summary>The font of the last run (valid while it runs).</summary>
+    public RaylibFont? Font { get; private set; }
+    public SceneRenderer? Renderer { get; private set; }
+
+    /// <summary>Hands the window's text measurer to the UI layout (set by the launcher while no UI system exists).</summary>
+    public static Action<ITextMeasurer?>? InstallTextMeasurer { get; set; }
+
+    public long Run(Runtime runtime, HostOptions options)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
+        runtime.MakeCurrent();
+        void Log(string s) => runtime.Log(s);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), string.IsNullOrEmpty(options.Title) ? "CardRelay" : options.Title);
+        SetWindowMinSize(MinWidth, MinHeight);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key; closing is the window's or the game's call
+
+        var previousAudio = AudioSource.Device;
+        var previousGraphics = Graphics.Device;
+        RaylibAudioDevice? audio = null;
+        RaylibGraphicsDevice? gfx = null;
+        long frames = 0;
+        try
+        {
+            gfx = new RaylibGraphicsDevice(GetScreenWidth(), GetScreenHeight(), Log);
+            Graphics.Device = gfx;
+            audio = new RaylibAudioDevice(Log);
+            AudioSource.Device = audio;
+            Font = RaylibFont.Load(Log);
+            var measurer = new RaylibTextMeasurer(Font);
+            SetTextMeasurer(measurer);
+            Renderer = new SceneRenderer(gfx, Log);
+            var ui = new UiRenderer(Font);
+            var fx = new WorldEffectsRenderer();
+            Renderer.Overlay = ui.Draw;
+            Renderer.World = fx.Draw;
+
+            runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+            options.Ready?.Invoke(runtime);
+            bool first = true;
+            bool focused = IsWindowFocused();
+            while (!WindowShouldClose())
+            {
+                int fps = runtime.Time.TargetFrameRate;
+                SetTargetFPS(fps <= 0 ? 60 : fps);
+
+                bool nowFocused = IsWindowFocused();
+                if (nowFocused != focused) { focused = nowFocused; runtime.NotifyFocusChanged(focused); }
+                if (IsWindowResized() || runtime.Screen.Width != GetScreenWidth() || runtime.Screen.Height != GetScreenHeight())
+                    runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+
+                if (options.FeedInput?.Invoke(runtime) != true) FeedRealInput(runtime);
+
+                float dt = first ? 1f / 60f : GetFrameTime();
+                if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
+                runtime.Frame(MathF.Min(dt, 1f / 3f));
+                first = false;
+
+                BeginDrawing();
+                Renderer.Render(runtime);
+                EndDrawing();
+                Renderer.EndFrame();
+                runtime.EndFrame();
+                frames++;
+                options.AfterFrame?.Invoke(runtime);
+                if (options.MaxFrames is long max && frames >= max) break;
+                if (options.ShouldStop?.Invoke() == true) break;
+            }
+
+            if (!string.IsNullOrEmpty(options.ScreenshotPath)) Screenshot(runtime, options.ScreenshotPath);
+        }
+        finally
+        {
+            SetTextMeasurer(null);
+            Renderer?.Dispose();
+            Renderer = null;
+            Font?.Dispose();
+            Font = null;
+            gfx?.Dispose();
+            audio?.Dispose();
+            AudioSource.Device = previousAudio;
+            Graphics.Device = previousGraphics;
+            CloseWindow();
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Draws the current state once more and reads it back before the buffers swap (what is on screen after
+    /// a swap is not guaranteed on every GPU). TakeScreenshot is not used: it drops the folder part.
+    /// </summary>
+    void Screenshot(Runtime runtime, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        BeginDrawing();
+        Renderer!.Render(runtime);
+        Rlgl.DrawRenderBatchActive();
+        var img = LoadImageFromScreen();
+        bool ok = ExportImage(img, full);
+        UnloadImage(img);
+        EndDrawing();
+        if (!ok) runtime.LogError("screenshot could not be written to " + full);
+    }
+
+    void FeedRealInput(Runtime runtime)
+    {
+        RaylibBridge.ReadKeys(pressed, held);
+        var mouse = RaylibBridge.WindowToScreen(GetMousePosition(), GetScreenHeight());
+        runtime.Input.Feed(IsMouseButtonDown(MouseButton.Left), mouse, GetMouseWheelMove(), pressed, held);
+    }
+
+    /// <summary>Where the UI gets its text sizes; the hook stays until the UI system is wired in here.</summary>
+    static void SetTextMeasurer(ITextMeasurer? measurer) => InstallTextMeasurer?.Invoke(measurer);
+}

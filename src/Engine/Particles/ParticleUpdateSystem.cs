@@ -1,0 +1,49 @@
+namespace CardRelay.Engine;
+
+/// <summary>
+/// Steps every particle system on an active object just before rendering, and hands out the seeds of their
+/// random streams in wake order, so a run replays the same effects. Added by the first particle system.
+/// </summary>
+public sealed class ParticleUpdateSystem : EngineSystem
+{
+    readonly List<ParticleSystem> systems = new();
+    uint seedCounter;
+
+    public static ParticleUpdateSystem For(Runtime runtime) =>
+        runtime.GetSystem<ParticleUpdateSystem>() ?? runtime.AddSystem(new ParticleUpdateSystem());
+
+    /// <summary>Enabled particle systems on active objects: what the renderer draws.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => systems;
+
+    internal uint NextSeed() => ++seedCounter * 0x9E3779B9u + 0x7F4A7C15u;
+
+    internal void Register(ParticleSystem p)
+    {
+        if (p.SystemIndex >= 0) return;
+        p.SystemIndex = systems.Count;
+        systems.Add(p);
+    }
+
+    internal void Unregister(ParticleSystem p)
+    {
+        int i = p.SystemIndex;
+        if (i < 0) return;
+        int last = systems.Count - 1;
+        systems[i] = systems[last];
+        systems[i].SystemIndex = i;
+        systems.RemoveAt(last);
+        p.SystemIndex = -1;
+    }
+
+    public override void PreRender(float dt)
+    {
+        float unscaled = Runtime.Time.UnscaledDeltaTime;
+        for (int i = systems.Count - 1; i >= 0; i--)
+        {
+            if (i >= systems.Count) continue;
+            var p = systems[i];
+            if (p.IsDestroyed) continue;
+            p.Simulate(dt, unscaled);
+        }
+    }
+}

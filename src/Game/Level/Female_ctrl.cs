@@ -1,0 +1,11 @@
+namespace CardRelay.Game;
+
+/// <summary>A bystander whose clips may send it back to its wait pose.</summary>
+public sealed class Female_ctrl : Component
+{
+    public Animator? ani;
+
+    protected override void Start() => ani = GetComponent<Animator>();
+
+    public void Set_wail_ani() => ani?.SetInteger("id", 0);
+}

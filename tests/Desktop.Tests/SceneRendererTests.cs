@@ -1,0 +1,35 @@
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using EColor = CardRelay.Engine.Color;
+
+namespace CardRelay.Desktop.Tests;
+
+public sealed class SceneRendererTests
+{
+    static void LitCubes(Runtime rt)
+    {
+        rt.RenderSettings.SkyTop = new EColor(0.35f, 0.6f, 0.95f);
+        rt.RenderSettings.SkyBottom = new EColor(0.85f, 0.92f, 1f);
+        var cam = WindowRun.AddCamera(new Vector3(0, 4, -9), new Vector3(0, 0.5f, 0), EColor.Black);
+        cam.Clear = CameraClear.Sky;
+        WindowRun.AddSun(new Vector3(-0.5f, -1f, 0.4f));
+        WindowRun.AddMesh("ground", SimpleMeshes.Plane(1), new EColor(0.45f, 0.75f, 0.35f), Vector3.Zero, new Vector3(20, 1, 40));
+        var cube = SimpleMeshes.Cube();
+        WindowRun.AddMesh("red", cube, new EColor(0.9f, 0.25f, 0.2f), new Vector3(-2, 0.5f, 0));
+        WindowRun.AddMesh("yellow", cube, new EColor(1f, 0.8f, 0.2f), new Vector3(0, 0.5f, 1));
+        WindowRun.AddMesh("blue", cube, new EColor(0.2f, 0.4f, 0.95f), new Vector3(2, 0.5f, 0));
+    }
+
+    [Fact]
+    public void A_lit_scene_runs_120_frames_and_shows_sky_ground_and_cubes()
+    {
+        if (WindowRun.Unavailable) return;
+        var shot = WindowRun.Run("lit-scene", LitCubes, frames: 120);
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() >= 8, $"only {shot.DistinctColours()} colours");
+        var top = shot.At(270, 5);
+        Assert.True(top.B > top.R && top.B > 150, $"sky at the top expected, got {top}");
+        var bottom = shot.At(270, 950);
+        Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"green ground at the bottom expected, got {bottom}");
+    }
+}
