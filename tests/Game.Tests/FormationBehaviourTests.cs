@@ -60,6 +60,9 @@ public class FormationBehaviourTests
             float x = c.Position.X;
             if (MathF.Abs(x) > 0.1f) Assert.Equal(MathF.Sign(x), MathF.Sign(body.Velocity.X));
         }
+        for (int i = 0; i < 30; i++) f.Frame(1f / 60f);
+        Assert.Equal(0, f.Runtime.ErrorCount);
+        Assert.All(cards.Take(10), c => Assert.True(Vector3.Distance(c.Position, f.Holder.Position) > 1f, "a knocked card flies off"));
     }
 
     [Fact]

@@ -74,16 +74,10 @@ public class FormationCardTests
         Assert.All(Enumerable.Range(0, CardFaces.LookCount).Select(CardFaces.Look), l => Assert.Equal(1f, l.Back.A));
     }
 
-    public static IEnumerable<object[]> Meshes =>
-    [
-        [CardMesh.Shared],
-        [CardMesh.Orb(0.4f)],
-    ];
-
-    [Theory]
-    [MemberData(nameof(Meshes))]
-    public void Card_and_orb_faces_wind_outward(Mesh mesh)
+    [Fact]
+    public void Card_faces_wind_outward()
     {
+        var mesh = CardMesh.Shared;
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         Assert.True(t.Length >= 3 && t.Length % 3 == 0);

@@ -1,7 +1,7 @@
 namespace CardRelay.Content;
 
 /// <summary>
-/// Geometry of a playing card and of the pickup's orb. A card is a thin slab in its local x-y plane with rounded
+/// Geometry of a playing card. A card is a thin slab in its local x-y plane with rounded
 /// corners. Its texture is an atlas: the face in the left half, the back in the right half. The face is on the
 /// −z side, the back on +z; both read upright with +y up.
 /// </summary>
@@ -86,33 +86,5 @@ public static class CardMesh
             }
         }
         return outline;
-    }
-
-    /// <summary>A smooth sphere (the pickup's glow), outward-facing.</summary>
-    public static Mesh Orb(float radius, int rings = 10, int segments = 16)
-    {
-        var v = new List<Vector3>();
-        var n = new List<Vector3>();
-        var uv = new List<Vector2>();
-        for (int r = 0; r <= rings; r++)
-        {
-            float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
-            {
-                float theta = 2 * MathF.PI * s / segments;
-                var d = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                v.Add(d * radius); n.Add(d); uv.Add(new Vector2((float)s / segments, (float)r / rings));
-            }
-        }
-        var tris = new List<int>();
-        int row = segments + 1;
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * row + s, b = a + 1, c = a + row, d = c + 1;
-                if (r > 0) tris.AddRange([a, b, c]);
-                if (r < rings - 1) tris.AddRange([b, d, c]);
-            }
-        return new Mesh("orb") { Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Triangles = tris.ToArray() };
     }
 }

@@ -26,7 +26,7 @@ public static class Pickups
         trigger.Radius = Radius;
         trigger.IsTrigger = true;
         var look = root.AddComponent<MeshRenderer>();
-        look.Mesh = orb ??= CardMesh.Orb(Radius * 0.95f);
+        look.Mesh = orb ??= MeshFactory.Sphere(Radius * 0.95f, 20);
         look.Material = glow ??= new Material("pickup_glow", new Color(1f, 0.82f, 0.3f, 0.38f))
         {
             Transparent = true,
