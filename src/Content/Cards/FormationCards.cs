@@ -120,7 +120,9 @@ public static class FormationCards
         var box = model.AddComponent<BoxCollider>();
         float side = 2f * Reach(setup);
         box.Size = new Vector3(side, side, 0.2f);
-        box.IsTrigger = true;
+        // Solid, so animated figures (solid parts on bodies) report collisions; everything else on the course
+        // is a trigger and reports trigger contacts.
+        box.IsTrigger = false;
 
         var holder = new GameObject("color_p");
         holder.Transform.SetParent(model.Transform, false);
