@@ -116,7 +116,7 @@ public sealed class LevelBuild : Component
             return;
         }
 
-        FormationHooks.WinBurst(card);
+        card.GetComponent<Card_set>()?.Win_ef();
         card.Transform.SetParent(null);
         var boxes = Physics.OverlapSphere(card.Transform.Position, radius, 1 << Layers.Water);
         if (boxes.Length == 0) return;
