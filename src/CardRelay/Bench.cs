@@ -31,6 +31,7 @@ internal static class Bench
             var (med, p99) = PhysicsBench.ExplosionStep(300, quick ? 90 : 240);
             return new Row("physics step, 300 boxes blown apart", med, med, p99, "ms", "median .. p99");
         }, "physics");
+        Add(() => Repeat("slicing a 200-triangle mesh", "µs", quick ? 1 : 3, () => SlicerBench.Slice200Triangles(quick ? 101 : 201), ""), "slicer");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
