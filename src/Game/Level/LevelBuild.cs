@@ -88,8 +88,11 @@ public sealed class LevelBuild : Component
         if (value >= 0 && value < stages.ChildCount) stages.GetChild(value).GameObject.SetActive(true);
     }
 
-    /// <summary>The tutorial overlay's hook; the hints come with the tutorial.</summary>
-    public void NewPlayerHelp(int step) { }
+    /// <summary>The steps the tutorial overlay was asked for, oldest first.</summary>
+    internal List<int> HelpRequests { get; } = new();
+
+    /// <summary>The tutorial overlay's hook; the hints themselves come with the tutorial.</summary>
+    public void NewPlayerHelp(int step) => HelpRequests.Add(step);
 
     /// <summary>Sets the animation value of stage id's end character; the last stage has none.</summary>
     public void Set_end_obj_ani(int id, int value)
