@@ -3,13 +3,6 @@ using CardRelay.Engine;
 
 namespace CardRelay.Game.Tests;
 
-/// <summary>Stands in for the thrower controller: the facade finds it by its type name.</summary>
-public sealed class PlayerCtrl : Component
-{
-    public int revived;
-    public void Revival() => revived++;
-}
-
 public class AdsFacadeTests
 {
     static Ads_show Facade(ServiceWorld w)
@@ -79,14 +72,15 @@ public class AdsFacadeTests
         w.WriteSave(SaveText.Of(maxLevel: 8));
         var ads = Facade(w);
 
-        Assert.IsType<PlayerCtrl>(ads.playerCtrl);
+        Assert.True(ads.playerCtrl != null);
+        Assert.Same(w.Rt.Find("pai")!.GetComponent<PlayerCtrl>(), ads.playerCtrl);
         Assert.Equal(8, ads.level_now);
         Assert.False(ads.ads_load);
 
         GameValue.ads_id = 1;
         GameValue.game_start = false;
         ads.Revival_test();
-        Assert.Equal(1, ((PlayerCtrl)ads.playerCtrl!).revived);
+        Assert.True(GameValue.revival); // the thrower took the revival at once
         Assert.True(GameValue.game_start);
         Assert.False(GameValue.save_bool);
 
@@ -112,6 +106,7 @@ public class AdsFacadeTests
         w.Frames(300);
 
         Assert.False(ads.ads_load);
+        Assert.False(PlayerCtrl.AdLoaded());
         Assert.False(GameValue.double_gold);
         Assert.True(GameValue.game_start);
         Assert.Empty(w.Events("reward"));
@@ -126,6 +121,7 @@ public class AdsFacadeTests
         AdsService.Mode = AdsService.Demo;
         var ads = Facade(w);
         Assert.True(ads.ads_load);
+        Assert.True(PlayerCtrl.AdLoaded()); // the thrower offers a revival
         GameValue.ads_id = 1;
         GameValue.game_start = false; // the thrower waits for the revival
 

@@ -19,6 +19,12 @@ public static class ServicesContent
         var save = new GameObject("Save");
         save.AddComponent<Save>().ads = Ads;
 
+        return BuildSoundPlayer();
+    }
+
+    /// <summary>The sound player with one source per sound id, and the camera shake.</summary>
+    public static GameObject BuildSoundPlayer()
+    {
         var sound = new GameObject("Au_set");
         var clips = Sounds.All;
         var sources = new AudioSource[clips.Count];

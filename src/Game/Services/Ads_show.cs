@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace CardRelay.Game;
 
 /// <summary>
@@ -12,7 +10,7 @@ public sealed class Ads_show : Component
     public static Ads_show? ads_Show;
 
     /// <summary>The thrower controller of the scene the facade started in (the "player" object's child 0).</summary>
-    public Component? playerCtrl;
+    public PlayerCtrl? playerCtrl;
     /// <summary>The level of the current scene; the main menu refreshes it at every scene start.</summary>
     public int level_now;
     /// <summary>A rewarded ad is ready to show.</summary>
@@ -23,6 +21,7 @@ public sealed class Ads_show : Component
     protected override void Awake()
     {
         if (ads_Show == null) ads_Show = this;
+        PlayerCtrl.AdLoaded = static () => ads_Show != null && ads_Show.ads_load;
         DontDestroyOnLoad(GameObject);
         if (AdsService.IsDemo) ads_load = true;
     }
@@ -31,16 +30,8 @@ public sealed class Ads_show : Component
     {
         var player = GameObject.Find("player");
         if (player != null && player.Transform.ChildCount > 0)
-            playerCtrl = FindThrower(player.Transform.GetChild(0).GameObject);
+            playerCtrl = player.Transform.GetChild(0).GameObject.GetComponent<PlayerCtrl>();
         level_now = GameValue.level;
-    }
-
-    // The thrower controller by its type name, so the facade needs nothing from the thrower's code.
-    static Component? FindThrower(GameObject go)
-    {
-        foreach (var c in go.Components)
-            if (c.GetType().Name == "PlayerCtrl") return c;
-        return null;
     }
 
     bool Busy => ad_screen != null && ad_screen.Showing;
@@ -99,7 +90,7 @@ public sealed class Ads_show : Component
                 break;
             case 1:
                 GameValue.game_start = true;
-                ReviveThrower();
+                if (playerCtrl != null) playerCtrl.Revival();
                 break;
             case 2:
                 GameValue.level++;
@@ -107,11 +98,5 @@ public sealed class Ads_show : Component
                 Scenes.ReloadActive();
                 break;
         }
-    }
-
-    void ReviveThrower()
-    {
-        if (playerCtrl == null) return;
-        playerCtrl.GetType().GetMethod("Revival", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes)?.Invoke(playerCtrl, null);
     }
 }
