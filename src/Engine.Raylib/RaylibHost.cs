@@ -51,9 +51,7 @@ public sealed class RaylibHost : IHost
             SetTextMeasurer(measurer);
             Renderer = new SceneRenderer(gfx, Log);
             var ui = new UiRenderer(Font);
-            var fx = new WorldEffectsRenderer();
             Renderer.Overlay = ui.Draw;
-            Renderer.World = fx.Draw;
 
             runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
             options.Ready?.Invoke(runtime);

@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     readonly RaylibGraphicsDevice device;
     readonly GpuCache cache;
     readonly LitShader lit;
+    readonly WorldEffectsRenderer effectsRenderer;
     readonly List<MeshRenderer> renderers = new();
     readonly List<Light> lights = new();
     readonly List<(float Depth, MeshRenderer Renderer)> blended = new();
@@ -26,12 +27,13 @@ public sealed class SceneRenderer : IDisposable
         var l = log ?? (_ => { });
         cache = new GpuCache(l);
         lit = new LitShader();
+        effectsRenderer = new WorldEffectsRenderer(cache);
         if (!lit.Valid) l("the surface shader did not compile: meshes draw with raylib's default shader");
     }
 
     /// <summary>Draws after the cameras and their effects, over everything (the UI).</summary>
     public Action<Runtime>? Overlay { get; set; }
-    /// <summary>Draws inside each camera's 3D pass after the meshes (lines, particles).</summary>
+    /// <summary>Draws inside each camera's 3D pass after the meshes, lines and particles.</summary>
     public Action<Runtime, Camera>? World { get; set; }
 
     public int DrawCalls { get; private set; }
@@ -153,6 +155,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        effectsRenderer.Draw(rt, cam);
         World?.Invoke(rt, cam);
         EndMode3D();
     }
