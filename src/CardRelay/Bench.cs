@@ -25,6 +25,7 @@ internal static class Bench
         }
         Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
         Add(() => SteadyAllocation(quick ? 600 : 3000), "allocated per frame");
+        Add(() => Repeat("UI layout and hit test, 200 widgets", "µs", quick ? 3 : 9, () => UiBench.LayoutAndHitTest(200, quick ? 200 : 400), ""), "ui");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
@@ -64,6 +65,15 @@ internal static class Bench
         for (int i = 0; i < frames; i++) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         return new Row("allocated per frame, steady state", perFrame, perFrame, perFrame, "bytes", "target 0");
+    }
+
+    /// <summary>Runs a measurement several times and reports the median of the runs with their spread.</summary>
+    internal static Row Repeat(string name, string unit, int runs, Func<double> measure, string note)
+    {
+        var v = new double[runs];
+        for (int i = 0; i < runs; i++) v[i] = measure();
+        var (m, lo, hi) = Stats(v);
+        return new Row(name, m, lo, hi, unit, note);
     }
 
     internal static (double median, double low, double high) Stats(double[] samples)

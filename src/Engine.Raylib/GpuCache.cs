@@ -159,7 +159,7 @@ internal sealed class GpuCache : IDisposable
     {
         fixed (byte* p = tex.Pixels)
         {
-            var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = LoadTextureFromImage(img); // copies the pixels to the GPU; the image stays ours
             SetTextureFilter(t, RaylibBridge.ToRl(tex.Filter));
             return t;

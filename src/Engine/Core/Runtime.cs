@@ -74,6 +74,11 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    internal void NotifySceneLoaded()
+    {
+        foreach (var s in systems.ToArray()) Guarded(s, static (sys, _) => sys.SceneLoaded(), 0f);
+    }
+
     // ----- frame -----
 
     /// <summary>Runs one frame of the given real duration (seconds), everything but rendering.</summary>

@@ -1,40 +1,89 @@
 namespace CardRelay.Engine;
 
-/// <summary>A shape that takes part in contacts and queries. A trigger reports contacts but never pushes.</summary>
+/// <summary>
+/// A shape that takes part in contacts and queries. A trigger reports contacts but never pushes.
+/// A collider moves with the nearest <see cref="Rigidbody"/> on its object or a parent (several colliders
+/// under one body make a compound); without one it is static, but still follows its transform when moved.
+/// Disabled colliders and colliders on inactive objects neither touch anything nor show up in queries.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool isTrigger;
+
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Changed(); } }
+
     /// <summary>The body this collider moves with: its own object's, or the nearest parent's.</summary>
     public Rigidbody? AttachedRigidbody => GameObject.GetComponentInParent<Rigidbody>();
+
+    // Bookkeeping of the physics system (one per runtime).
+    internal long PhysicsId;
+    internal PhysicsBody? Body;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? Shape;
+    internal List<Jitter2.Collision.Shapes.RigidBodyShape>? ExtraShapes;
+    internal ColliderKey BuiltKey;
+    internal Rigidbody? BuiltOwner;
+
+    /// <summary>Everything the built shape depends on; a change rebuilds it at the next sync.</summary>
+    internal abstract ColliderKey Key(Vector3 scale);
+
+    protected override void Awake() => PhysicsSystem.Of(GameObject.Runtime).Register(this);
+    protected override void OnEnable() => PhysicsSystem.Of(GameObject.Runtime).Register(this);
+    protected override void OnDisable() => GameObject.Runtime.GetSystem<PhysicsSystem>()?.MarkDirty();
+
+    private protected void Changed()
+    {
+        if (!IsDestroyed && awakeCalled) GameObject.Runtime.GetSystem<PhysicsSystem>()?.MarkDirty();
+    }
+
+    /// <summary>Live in the physics world: enabled, on an active object, not destroyed.</summary>
+    internal bool IsLive => !IsDestroyed && Enabled && GameObject.ActiveInHierarchy;
 }
+
+/// <summary>What a collider's built shape was made from (size, scale, trigger flag, mesh version).</summary>
+internal readonly record struct ColliderKey(Vector3 A, Vector3 B, Vector3 Scale, bool Trigger, object? Mesh, int Version);
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 center, size = Vector3.One;
+
+    public Vector3 Center { get => center; set { center = value; Changed(); } }
+    /// <summary>Full extents in local units, multiplied by the object's lossy scale.</summary>
+    public Vector3 Size { get => size; set { size = value; Changed(); } }
+
+    internal override ColliderKey Key(Vector3 scale) => new(center, size, scale, IsTrigger, null, 0);
 }
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    Vector3 center;
+    float radius = 0.5f;
+
+    public Vector3 Center { get => center; set { center = value; Changed(); } }
+    /// <summary>Radius in local units, multiplied by the largest axis of the lossy scale.</summary>
+    public float Radius { get => radius; set { radius = value; Changed(); } }
+
+    internal override ColliderKey Key(Vector3 scale) => new(center, new Vector3(radius, 0, 0), scale, IsTrigger, null, 0);
 }
 
-/// <summary>A collider from a mesh; convex ones use the mesh's hull.</summary>
+/// <summary>
+/// A collider from a mesh. Convex ones use the hull of the mesh's vertices. A non-convex one is built from the
+/// mesh's triangles when it is static; on a body (which needs a volume) it is treated as convex.
+/// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? SharedMesh { get; set; }
-    public bool Convex { get; set; }
-}
+    Mesh? sharedMesh;
+    bool convex;
 
-/// <summary>A simulated body. Kinematic bodies follow their transform and ignore forces.</summary>
-public sealed class Rigidbody : Component
-{
-    public float Mass { get; set; } = 1f;
-    public bool UseGravity { get; set; } = true;
-    public bool IsKinematic { get; set; }
-    public float Drag { get; set; }
-    public float AngularDrag { get; set; } = 0.05f;
-    public Vector3 Velocity { get; set; }
-    public Vector3 AngularVelocity { get; set; }
+    public Mesh? SharedMesh { get => sharedMesh; set { sharedMesh = value; Changed(); } }
+    public bool Convex { get => convex; set { convex = value; Changed(); } }
+
+    /// <summary>Picks the object's renderer mesh when none is set, as a freshly added mesh collider does.</summary>
+    protected override void Awake()
+    {
+        sharedMesh ??= GetComponent<MeshRenderer>()?.Mesh;
+        base.Awake();
+    }
+
+    internal override ColliderKey Key(Vector3 scale) =>
+        new(Vector3.Zero, Vector3.Zero, scale, IsTrigger, sharedMesh, (sharedMesh?.Version ?? 0) * 2 + (convex ? 1 : 0));
 }

@@ -90,6 +90,7 @@ public sealed class SceneManager
         runtime.Time.LevelLoadTime = runtime.Time.Time;
         using (runtime.Batch())
             scenes[index].Build(runtime);
+        runtime.NotifySceneLoaded();
         runtime.Trace.Begin("scene").Int("index", index).Str("name", scenes[index].Name).End();
         Loaded?.Invoke(index);
     }
