@@ -11,8 +11,9 @@ public static class RaylibBench
     /// Median milliseconds per frame (BeginDrawing to EndDrawing, uncapped, 540x960) for <paramref name="count"/>
     /// lit cubes: drawn by <see cref="SceneRenderer"/> from MeshRenderers, and by a bare loop of DrawMesh calls
     /// with the same shader, mesh and matrices. The engine's frame update runs between frames, untimed.
+    /// The bare loop has no shadow pass, so the engine runs without one unless <paramref name="shadows"/> asks.
     /// </summary>
-    public static (double EngineMsPerFrame, double BareMsPerFrame) LitMeshes(int count = 400, int frames = 240)
+    public static (double EngineMsPerFrame, double BareMsPerFrame) LitMeshes(int count = 400, int frames = 240, bool shadows = false)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -46,25 +47,35 @@ public static class RaylibBench
 
             using var gfx = new RaylibGraphicsDevice(540, 960);
             Graphics.Device = gfx;
-            double engine;
-            using (var renderer = new SceneRenderer(gfx))
+            using var renderer = new SceneRenderer(gfx) { Shadows = shadows };
+            using var bare = new BareLoop(rt, cam, sun, cubes, cube);
+            // Blocks of the two loops take turns so warm-up and machine load fall on both alike;
+            // the first pair of blocks is warm-up.
+            const int Block = 30;
+            var engineMs = new List<double>(frames);
+            var bareMs = new List<double>(frames);
+            var sw = new Stopwatch();
+            for (int done = -Block; done < frames; done += Block)
             {
-                var samples = new List<double>(frames);
-                var sw = new Stopwatch();
-                for (int f = 0; f < frames + 60; f++)
+                for (int f = 0; f < Block; f++)
                 {
                     rt.Frame(1f / 60f);
                     sw.Restart();
                     BeginDrawing();
                     renderer.Render(rt);
                     EndDrawing();
-                    if (f >= 60) samples.Add(sw.Elapsed.TotalMilliseconds);
+                    if (done >= 0) engineMs.Add(sw.Elapsed.TotalMilliseconds);
                     renderer.EndFrame();
                     rt.EndFrame();
                 }
-                engine = Median(samples);
+                for (int f = 0; f < Block; f++)
+                {
+                    sw.Restart();
+                    bare.Frame();
+                    if (done >= 0) bareMs.Add(sw.Elapsed.TotalMilliseconds);
+                }
             }
-            return (engine, Bare(rt, cam, sun, cubes, cube, frames));
+            return (Median(engineMs), Median(bareMs));
         }
         finally
         {
@@ -73,27 +84,44 @@ public static class RaylibBench
         }
     }
 
-    static unsafe double Bare(Runtime rt, Camera cam, Light sun, List<MeshRenderer> cubes, Mesh cube, int frames)
+    /// <summary>The same cubes drawn straight with DrawMesh: no scene graph, no per-frame lookups.</summary>
+    sealed class BareLoop : IDisposable
     {
-        using var cache = new GpuCache(_ => { });
-        using var lit = new LitShader();
-        cache.TryGetMesh(cube, out var gpu);
-        var matrices = cubes.Select(c => RaylibBridge.ModelMatrix(c.Transform.LocalToWorld)).ToArray();
-        var colours = cubes.Select(c => RaylibBridge.ToRl(c.Material!.Color)).ToArray();
-        var camera = RaylibBridge.ToCamera3D(cam);
-        var bg = RaylibBridge.ToRl(cam.BackgroundColor);
-        var samples = new List<double>(frames);
-        var sw = new Stopwatch();
-        for (int f = 0; f < frames + 60; f++)
+        readonly GpuCache cache = new(_ => { });
+        readonly LitShader lit = new();
+        readonly Raylib_cs.Mesh gpu;
+        readonly Matrix4x4[] matrices;
+        readonly Raylib_cs.Color[] colours;
+        readonly Camera3D camera;
+        readonly Raylib_cs.Color background;
+        readonly Vector3 lightDir, lightColor, ambient;
+        readonly RenderSettings settings;
+        readonly float near, far;
+
+        public BareLoop(Runtime rt, Camera cam, Light sun, List<MeshRenderer> cubes, Mesh cube)
         {
-            sw.Restart();
+            cache.TryGetMesh(cube, out gpu);
+            matrices = cubes.Select(c => RaylibBridge.ModelMatrix(c.Transform.LocalToWorld)).ToArray();
+            colours = cubes.Select(c => RaylibBridge.ToRl(c.Material!.Color)).ToArray();
+            camera = RaylibBridge.ToCamera3D(cam);
+            background = RaylibBridge.ToRl(cam.BackgroundColor);
+            lightDir = RaylibBridge.Mirror(sun.Transform.Forward);
+            lightColor = RaylibBridge.Rgb(sun.Color) * sun.Intensity;
+            ambient = RaylibBridge.Rgb(rt.RenderSettings.AmbientColor);
+            settings = rt.RenderSettings;
+            near = cam.NearClip;
+            far = cam.FarClip;
+        }
+
+        public unsafe void Frame()
+        {
             BeginDrawing();
-            ClearBackground(bg);
-            lit.SetFrame(RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Rgb(sun.Color), RaylibBridge.Rgb(rt.RenderSettings.AmbientColor),
-                camera.Position, rt.RenderSettings);
-            Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
-            BeginMode3D(camera);
+            ClearBackground(background);
+            lit.SetFrame(lightDir, lightColor, ambient, camera.Position, settings);
+            lit.SetShadows(false, Matrix4x4.Identity, 0f);
             lit.SetSurface(0f, false);
+            Rlgl.SetClipPlanes(near, far);
+            BeginMode3D(camera);
             for (int i = 0; i < matrices.Length; i++)
             {
                 lit.Material.Maps[0].Color = colours[i];
@@ -101,9 +129,13 @@ public static class RaylibBench
             }
             EndMode3D();
             EndDrawing();
-            if (f >= 60) samples.Add(sw.Elapsed.TotalMilliseconds);
         }
-        return Median(samples);
+
+        public void Dispose()
+        {
+            cache.Dispose();
+            lit.Dispose();
+        }
     }
 
     static double Median(List<double> xs)

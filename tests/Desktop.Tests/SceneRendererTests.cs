@@ -42,6 +42,12 @@ public sealed class SceneRendererTests
         Assert.True(top.B > top.R && top.B > 150, $"sky at the top expected, got {top}");
         Assert.NotNull(shot.Find(c => c.R > 200 && c.G < 60 && c.B > 200)); // the magenta line
         Assert.NotNull(shot.Find(c => c.R < 60 && c.G > 200 && c.B > 200)); // the cyan particles
+        // the sun shines to -x and +z, so the blue cube's shadow lies on the ground just left of its foot
+        var blue = shot.Find(c => c.B > 180 && c.R < 80 && c.G < 110);
+        Assert.NotNull(blue);
+        var shade = shot.At(blue.Value.MinX - 12, blue.Value.MaxY - 20);
+        var open = shot.At(270, 700);
+        Assert.True(Shot.Brightness(shade) < Shot.Brightness(open) * 0.8, $"shadow {shade} should be darker than open ground {open}");
         var bottom = shot.At(270, 950);
         Assert.True(bottom.G > bottom.R && bottom.G > bottom.B, $"green ground at the bottom expected, got {bottom}");
     }
