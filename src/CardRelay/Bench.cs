@@ -32,6 +32,17 @@ internal static class Bench
             return new Row("physics step, 300 boxes blown apart", med, med, p99, "ms", "median .. p99");
         }, "physics");
         Add(() => Repeat("slicing a 200-triangle mesh", "µs", quick ? 1 : 3, () => SlicerBench.Slice200Triangles(quick ? 101 : 201), ""), "slicer");
+        Add(() => Repeat("formation layout, 60 cards", "µs", quick ? 3 : 9, () => CardRelay.Game.FormationBench.LayoutMicroseconds(60), ""), "formation");
+        Add(() =>
+        {
+            double fps = CardRelay.Content.ThrowBench.AutoplayFramesPerSecond(quick ? 3000 : 12000);
+            return new Row("headless game frames a second (autoplay, test course)", fps, fps, fps, "fps", $"{fps / 60:0}x real time, target 6000");
+        }, "throw");
+        Add(() =>
+        {
+            double b = CardRelay.Content.ThrowBench.BytesPerFlightFrame();
+            return new Row("allocated per frame during a flight", b, b, b, "bytes", "");
+        }, "flight alloc");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
