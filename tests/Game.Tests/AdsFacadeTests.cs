@@ -130,6 +130,9 @@ public class AdsFacadeTests
         var screen = ads.ad_screen!;
         Assert.True(screen.GameObject.ActiveSelf);
         Assert.Equal("2", screen.timer_text!.Value);
+        var drawn = w.Rt.GetSystem<UiSystem>()!.DrawList;
+        Assert.Contains(drawn, d => d.Rect.Width >= 539 && d.Rect.Height >= 959); // the screen is covered
+        Assert.Contains(drawn, d => d.Text == "2");
         w.Frames(116);
         Assert.False(GameValue.revival_ads);
         Assert.False(GameValue.game_start);

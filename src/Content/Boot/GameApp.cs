@@ -55,6 +55,8 @@ public static class GameApp
 
     static void Configure(Runtime rt, AppOptions o)
     {
+        if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
+        AdsService.Mode = o.Ads;
         ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
