@@ -10,7 +10,7 @@ public static class GameApp
         rt.Scenes.Register(new SceneDefinition(GameScene.Name, GameScene.Build));
     }
 
-    public static int Run(AppOptions o, IHost host, TextWriter stderr)
+    public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
         using var trace = OpenTrace(o.TracePath);
         int seed = o.Seed ?? Environment.TickCount;
@@ -39,6 +39,7 @@ public static class GameApp
             HiddenWindow = o.HiddenWindow,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
+            AfterFrame = afterFrame,
         };
         host.Run(rt, hostOptions);
 
