@@ -161,6 +161,7 @@ public static class MenuLayer
     static void BuildGoldCounter(GameObject hud, Start_ui ui)
     {
         var ef = Ui.Node(hud, "add_gold_ef", Ui.Top, new Vector2(0, -390), new Vector2(380, 120), active: false);
+        ui.add_gold_ef = ef;
         Ui.Paint(ef, Palette.Glass, UiShape.RoundedRect, 60);
         Icons.Coin(ef, new Vector2(-120, 0), 90);
         ui.gold_add_text = Ui.Label(ef, "gold_add_text", "0", 72, Palette.Sun, Ui.Centre, new Vector2(50, 0), new Vector2(240, 110),
