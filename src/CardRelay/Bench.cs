@@ -26,6 +26,12 @@ internal static class Bench
         Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
         Add(() => SteadyAllocation(quick ? 600 : 3000), "allocated per frame");
         Add(() => Repeat("UI layout and hit test, 200 widgets", "µs", quick ? 3 : 9, () => UiBench.LayoutAndHitTest(200, quick ? 200 : 400), ""), "ui");
+        Add(() =>
+        {
+            var (med, p99) = PhysicsBench.ExplosionStep(300, quick ? 90 : 240);
+            return new Row("physics step, 300 boxes blown apart", med, med, p99, "ms", "median .. p99");
+        }, "physics");
+        Add(() => Repeat("slicing a 200-triangle mesh", "µs", quick ? 1 : 3, () => SlicerBench.Slice200Triangles(quick ? 101 : 201), ""), "slicer");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");

@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal List<Jitter2.Collision.Shapes.RigidBodyShape>? ExtraShapes;
     internal ColliderKey BuiltKey;
     internal Rigidbody? BuiltOwner;
+    /// <summary>Pose relative to the owning body when its shape was built.</summary>
+    internal Matrix4x4 BuiltRelative;
 
     /// <summary>Everything the built shape depends on; a change rebuilds it at the next sync.</summary>
     internal abstract ColliderKey Key(Vector3 scale);

@@ -106,7 +106,7 @@ internal sealed class PhysicsBody
             sys.MapShape(shape, owners[i]);
             HasTrigger |= owners[i].IsTrigger;
         }
-        foreach (var c in Colliders) c.Shape = null;
+        foreach (var c in Colliders) { c.Shape = null; c.BuiltRelative = RelativePose(c); }
         for (int i = 0; i < Shapes.Count; i++) owners[i].Shape ??= Shapes[i];
         if (Shapes.Count > 0) AddShapesGuarded();
         massDirty = true;
@@ -115,6 +115,33 @@ internal sealed class PhysicsBody
         J.Orientation = rot.ToJ();
         lastPos = pos;
         lastRot = rot;
+    }
+
+    Matrix4x4 RelativePose(Collider c)
+    {
+        if (c.Transform == Owner) return Matrix4x4.Identity;
+        Matrix4x4.Invert(Owner.LocalToWorld, out var inv);
+        return c.Transform.LocalToWorld * inv;
+    }
+
+    /// <summary>
+    /// A collider on a child object that moved or turned within its body (a card swinging sideways under
+    /// the thrower, a spinning model) needs its shape placed again.
+    /// </summary>
+    public bool ChildPosesMoved()
+    {
+        if (Rb == null) return false;
+        foreach (var c in Colliders)
+        {
+            if (c.Transform == Owner) continue;
+            var now = RelativePose(c);
+            var was = c.BuiltRelative;
+            if (MathF.Abs(now.M41 - was.M41) > 1e-5f || MathF.Abs(now.M42 - was.M42) > 1e-5f || MathF.Abs(now.M43 - was.M43) > 1e-5f
+                || MathF.Abs(now.M11 - was.M11) > 1e-5f || MathF.Abs(now.M12 - was.M12) > 1e-5f || MathF.Abs(now.M13 - was.M13) > 1e-5f
+                || MathF.Abs(now.M21 - was.M21) > 1e-5f || MathF.Abs(now.M22 - was.M22) > 1e-5f || MathF.Abs(now.M23 - was.M23) > 1e-5f)
+                return true;
+        }
+        return false;
     }
 
     // A degenerate shape must not take the whole body (or the step) down: skip what Jitter2 refuses.

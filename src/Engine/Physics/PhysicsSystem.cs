@@ -130,7 +130,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
                 bodies.Add(b);
             }
         }
-        foreach (var b in bodies) if (b.ShapesDirty) b.RebuildShapes();
+        foreach (var b in bodies) if (b.ShapesDirty || b.ChildPosesMoved()) b.RebuildShapes();
     }
 
     void AddRigidbody(Rigidbody rb)
