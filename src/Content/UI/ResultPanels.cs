@@ -7,7 +7,7 @@ internal static class ResultPanels
     {
         var go = Ui.Fill(root, "over_ui", active: false);
         Ui.Paint(go, new Color(0.12f, 0.2f, 0.45f, 0.5f), catches: true);
-        go.AddComponent<PanelTrace>();
+        // The thrower reports showing it; the revival offer reports its own hand-over.
         var over = go.AddComponent<Over_ui>();
 
         // Win
@@ -57,7 +57,6 @@ internal static class ResultPanels
     public static Revival BuildRevival(GameObject root, GameObject overUi)
     {
         var go = Ui.Backdrop(root, "revival_ui", Palette.Shade, active: false);
-        go.AddComponent<PanelTrace>();
         var rev = go.AddComponent<Revival>();
         rev.over_ui = overUi;
 

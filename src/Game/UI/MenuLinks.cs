@@ -1,9 +1,10 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// Where the menus reach the level builder and the service facades (ads, sound, analytics). Each link has a
-/// harmless default, so the menus run on their own; the scene or the services point them at the real
-/// components. <see cref="Reset"/> puts every link back to its default.
+/// Where the menus reach the level builder and the service facades (ads, sound, analytics). The level
+/// builder and the sound player are reached through their singletons; the ads and app-event links do
+/// nothing until the ads facade and the analytics facade are wired in. Tests replace links to watch them;
+/// <see cref="Reset"/> puts every link back.
 /// </summary>
 public static class MenuLinks
 {
@@ -35,14 +36,14 @@ public static class MenuLinks
 
     public static void Reset()
     {
-        StepComplete = static () => false;
-        ClearStepComplete = static () => { };
-        LevelStep = static () => GameValue.level_step;
+        StepComplete = static () => LevelBuild.levelBuild != null && LevelBuild.levelBuild.step_complete;
+        ClearStepComplete = static () => { if (LevelBuild.levelBuild != null) LevelBuild.levelBuild.step_complete = false; };
+        LevelStep = static () => LevelBuild.levelBuild != null ? LevelBuild.levelBuild.level_step : 0;
         AdsLoad = static () => false;
         SetLevelNow = static _ => { };
         ShowRewardedAd = static () => { };
         ShowInterstitial = static () => { };
-        PlaySound = static _ => { };
+        PlaySound = static id => { if (Au_set.au_Set != null) Au_set.au_Set.AuPlay(id); };
         Progression = static (status, name, score) => GameTrace.Analytics(status, name, score);
         LevelProcess = static (_, _) => { };
         Now = static () => DateTime.Now;

@@ -43,6 +43,6 @@ public sealed class Props_button : Component
         }
         GameValue.game_start = true;
         GameValue.save_bool = true;
-        Props_random.Close(shop);
+        PanelTrace.Set(shop, false);
     }
 }

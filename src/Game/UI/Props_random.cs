@@ -42,13 +42,6 @@ public sealed class Props_random : Component
     {
         MenuLinks.Click();
         GameValue.game_start = true;
-        Close(GameObject);
-    }
-
-    /// <summary>Hides the panel, reporting it when it was open.</summary>
-    internal static void Close(GameObject panel)
-    {
-        if (panel.ActiveSelf) GameTrace.Panel(panel.Name, false);
-        panel.SetActive(false);
+        PanelTrace.Set(GameObject, false);
     }
 }

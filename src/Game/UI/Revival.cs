@@ -19,8 +19,8 @@ public sealed class Revival : Component
         if (time_value <= 6.0f) no_button.SetActive(true);
         if (time_value <= 0.0f)
         {
-            over_ui.SetActive(true);
-            GameObject.SetActive(false);
+            PanelTrace.Set(over_ui, true);
+            PanelTrace.Set(GameObject, false);
         }
     }
 
@@ -28,12 +28,12 @@ public sealed class Revival : Component
     {
         GameValue.ads_id = 1;
         MenuLinks.ShowRewardedAd();
-        GameObject.SetActive(false);
+        PanelTrace.Set(GameObject, false);
     }
 
     public void No_button()
     {
-        over_ui.SetActive(true);
-        GameObject.SetActive(false);
+        PanelTrace.Set(over_ui, true);
+        PanelTrace.Set(GameObject, false);
     }
 }
