@@ -71,7 +71,7 @@ public static class MenuLayer
     /// <summary>Current level, one point per stage, next level.</summary>
     static void BuildProgress(GameObject hud, Start_ui ui)
     {
-        var row = Ui.Node(hud, "progress", Ui.Top, new Vector2(0, -200), new Vector2(780, 130));
+        var row = Ui.Node(hud, "progress", Ui.Top, new Vector2(0, -230), new Vector2(700, 130));
         var now = Ui.Node(row, "level_now", Ui.Left, Vector2.Zero, new Vector2(130, 130));
         Ui.Paint(now, Palette.Sky, UiShape.Circle);
         var nowRing = Ui.Shape(now, "rim", UiShape.Ring, Palette.White, Ui.Centre, Vector2.Zero, new Vector2(130, 130));
@@ -85,13 +85,13 @@ public static class MenuLayer
         var nextText = Ui.Label(next, "level", "2", 64, Palette.Ink, Ui.Centre, Vector2.Zero, new Vector2(130, 130));
         ui.level_text = new[] { cur, nextText };
 
-        var track = Ui.Node(row, "track", Ui.Centre, Vector2.Zero, new Vector2(470, 14));
+        var track = Ui.Node(row, "track", Ui.Centre, Vector2.Zero, new Vector2(400, 14));
         Ui.Paint(track, Palette.Glass, UiShape.RoundedRect, 7);
-        var points = Ui.Node(row, "points", Ui.Centre, new Vector2(0, 25), new Vector2(470, 50));
+        var points = Ui.Node(row, "points", Ui.Centre, new Vector2(0, 25), new Vector2(400, 50));
         var grid = points.AddComponent<UiGrid>();
         grid.columns = 4;
-        grid.cell = new Vector2(84, 50);
-        grid.spacing = new Vector2(26, 0);
+        grid.cell = new Vector2(76, 50);
+        grid.spacing = new Vector2(20, 0);
         grid.skip_inactive = true;
         var list = new GameObject[4];
         for (int i = 0; i < 4; i++)

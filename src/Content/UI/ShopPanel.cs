@@ -23,7 +23,7 @@ internal static class ShopPanel
             Ui.Paint(soon, Color.Hex("#E4E7EE"), UiShape.RoundedRect, 45);
             Ui.Label(soon, "text", "SOON", 46, Palette.Slate, Ui.Centre, Vector2.Zero, new Vector2(210, 80));
         }
-        Ui.Label(card, "note", "Gold packs are coming soon.\nWin levels and claim daily gifts for gold!", 44, Palette.Slate,
+        Ui.Label(card, "note", "Gold packs are coming soon.\nWin levels and claim daily gifts!", 44, Palette.Slate,
             Ui.Bottom, new Vector2(0, 210), new Vector2(860, 130));
         var ok = Ui.Button(card, "Shop_ok", Ui.Bottom, new Vector2(0, 50), new Vector2(460, 130), Palette.Sky, ui.Shop_colse, radius: 65f);
         Ui.Label(ok, "label", "OK", 70, Palette.White, Ui.Centre, Vector2.Zero, new Vector2(440, 120), outline: true);
