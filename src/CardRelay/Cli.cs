@@ -131,12 +131,5 @@ public static class Cli
 /// <summary>Picks the window backend.</summary>
 internal static class HostFactory
 {
-    public static IHost Window()
-    {
-        Engine.Raylib.RaylibHost.InstallTextMeasurer ??= m =>
-        {
-            if (m != null && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).TextMeasurer = m;
-        };
-        return new Engine.Raylib.RaylibHost();
-    }
+    public static IHost Window() => new Engine.Raylib.RaylibHost(); // the host gives the UI its font's measurer
 }

@@ -55,7 +55,10 @@ public static class GameApp
 
     static void Configure(Runtime rt, AppOptions o)
     {
+        if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
+        AdsService.Mode = o.Ads;
         ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
+        rt.FocusChanged += G_analytics.SetGameShown;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
@@ -66,6 +69,7 @@ public static class GameApp
                 // Right after the save was loaded (creation steps ran in the scene build).
                 if (o.Level is int lvl) GameValue.level = lvl;
                 if (o.Script != null) ScriptRunner.ApplyState(o.Script);
+                if (o.Script?.AdsReady is bool ready && Ads_show.ads_Show != null) Ads_show.ads_Show.ads_load = ready;
             }
             if (o.Volley is int v) GameValue.cards_quantity = v;
             if (o.Cut) GameValue.cut_props = true;

@@ -30,7 +30,7 @@ public static class GameScene
         ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(40, 0.2f, 120)), new Material("grass", Color.Hex("#7BD389")));
         ground.Transform.Position = new Vector3(0, -0.1f, 40);
 
-        new GameObject("Au_set").AddComponent<Au_set>();
+        ServicesContent.Build();
 
         var (player, ctrl, _) = ThrowerContent.Player(TestCourse.Start);
         ctrl.over_ui = Panel("over_ui");
