@@ -16,17 +16,30 @@ internal sealed class MenuRig : IDisposable
     public readonly List<string> Log = new();
 
     /// <summary>Fresh global state; setup runs before the scene is built (e.g. to set the level).</summary>
-    public MenuRig(Action? setup = null, int width = 540, int height = 960, bool ads = false, int seed = 1)
+    /// <summary>With services, the scene also holds the ads and analytics facades and the links stay as they are.</summary>
+    public MenuRig(Action? setup = null, int width = 540, int height = 960, bool ads = false, int seed = 1, bool services = false)
     {
         GameValue.Reset();
         MenuLinks.Reset();
+        ClearServices();
         Ads = ads;
-        MenuLinks.AdsLoad = () => Ads;
-        MenuLinks.PlaySound = id => { if (id == 0) SoundsPlayed++; };
+        if (!services)
+        {
+            MenuLinks.AdsLoad = () => Ads;
+            MenuLinks.PlaySound = id => { if (id == 0) SoundsPlayed++; };
+        }
         setup?.Invoke();
         Rt = new Runtime(seed, width, height, Trace);
         Rt.LogSink = line => Log.Add(line);
-        Rt.Scenes.Register(new SceneDefinition("Game", _ => M = MenuLayer.Build()));
+        Rt.Scenes.Register(new SceneDefinition("Game", _ =>
+        {
+            if (services)
+            {
+                if (Ads_show.ads_Show == null) new GameObject("ads").AddComponent<Ads_show>().ads_load = Ads;
+                new GameObject("G_analytics").AddComponent<G_analytics>();
+            }
+            M = MenuLayer.Build();
+        }));
         Rt.Scenes.LoadNow(0);
     }
 
@@ -55,9 +68,17 @@ internal sealed class MenuRig : IDisposable
 
     public int Count(string ev, string contains) => Trace.Lines.Count(l => l.Contains("\"ev\":\"" + ev + "\"") && l.Contains(contains));
 
+    static void ClearServices()
+    {
+        Ads_show.ads_Show = null;
+        G_analytics.g_Analytics = null;
+        PlayerCtrl.AdLoaded = static () => false;
+    }
+
     public void Dispose()
     {
         MenuLinks.Reset();
+        ClearServices();
         Rt.Dispose();
     }
 }

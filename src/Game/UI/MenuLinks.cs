@@ -1,10 +1,9 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// Where the menus reach the level builder and the service facades (ads, sound, analytics). The level
-/// builder and the sound player are reached through their singletons; the ads and app-event links do
-/// nothing until the ads facade and the analytics facade are wired in. Tests replace links to watch them;
-/// <see cref="Reset"/> puts every link back.
+/// Where the menus reach the level builder and the service facades (ads, sound, analytics), each through its
+/// registered instance; a facade that is not in the scene is skipped. Tests replace links to watch or drive
+/// them; <see cref="Reset"/> puts every link back.
 /// </summary>
 public static class MenuLinks
 {
@@ -24,8 +23,8 @@ public static class MenuLinks
     /// <summary>Plays a numbered sound through the sound player.</summary>
     public static Action<int> PlaySound = null!;
 
-    /// <summary>Analytics progression event: status ("start", "complete", "fail"), name, score.</summary>
-    public static Action<string, string, int> Progression = null!;
+    /// <summary>Analytics progression event: status, name, score.</summary>
+    public static Action<ProgressionStatus, string, int> Progression = null!;
     /// <summary>The app-events facade's Level_process(level, status).</summary>
     public static Action<int, string> LevelProcess = null!;
 
@@ -39,13 +38,13 @@ public static class MenuLinks
         StepComplete = static () => LevelBuild.levelBuild != null && LevelBuild.levelBuild.step_complete;
         ClearStepComplete = static () => { if (LevelBuild.levelBuild != null) LevelBuild.levelBuild.step_complete = false; };
         LevelStep = static () => LevelBuild.levelBuild != null ? LevelBuild.levelBuild.level_step : 0;
-        AdsLoad = static () => false;
-        SetLevelNow = static _ => { };
-        ShowRewardedAd = static () => { };
-        ShowInterstitial = static () => { };
+        AdsLoad = static () => Ads_show.ads_Show != null && Ads_show.ads_Show.ads_load;
+        SetLevelNow = static l => { if (Ads_show.ads_Show != null) Ads_show.ads_Show.level_now = l; };
+        ShowRewardedAd = static () => Ads_show.ads_Show?.Show_rewardedAd_ads();
+        ShowInterstitial = static () => Ads_show.ads_Show?.Show_interstitial();
         PlaySound = static id => { if (Au_set.au_Set != null) Au_set.au_Set.AuPlay(id); };
-        Progression = static (status, name, score) => GameTrace.Analytics(status, name, score);
-        LevelProcess = static (_, _) => { };
+        Progression = static (status, name, score) => AnalyticsService.Progression(status, name, score);
+        LevelProcess = static (level, status) => G_analytics.g_Analytics?.Level_process(level, status);
         Now = static () => DateTime.Now;
     }
 

@@ -32,7 +32,7 @@ public sealed class Over_ui : Component
             GameValue.gold += GameValue.add_gold;
             win.SetActive(true);
             fail.SetActive(false);
-            MenuLinks.Progression("complete", name, level);
+            MenuLinks.Progression(ProgressionStatus.Complete, name, level);
             MenuLinks.LevelProcess(level, "Complete");
         }
         else
@@ -43,7 +43,7 @@ public sealed class Over_ui : Component
             win.SetActive(false);
             fail.SetActive(true);
             Backdrop();
-            MenuLinks.Progression("fail", name, level);
+            MenuLinks.Progression(ProgressionStatus.Fail, name, level);
             MenuLinks.LevelProcess(level, "Fail");
         }
         GameValue.save_bool = true;
