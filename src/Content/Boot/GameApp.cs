@@ -28,6 +28,7 @@ public static class GameApp
             };
 
         RegisterScenes(rt);
+        PressQueue.Install(rt);
         rt.Scenes.LoadNow(0);
 
         var hostOptions = new HostOptions
@@ -58,8 +59,8 @@ public static class GameApp
     {
         if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
         AdsService.Mode = o.Ads;
-        ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
         rt.FocusChanged += G_analytics.SetGameShown;
+        ThrowAim.Install();
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
