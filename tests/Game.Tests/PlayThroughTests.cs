@@ -24,7 +24,7 @@ public class PlayThroughTests
         GameValue.Reset();
         var err = new StringWriter();
         int code = Cli.Run(new[] { "--headless", "--seed", "4", "--data-dir", dir.FullName, "--script", script, "--trace", trace }, new StringWriter(), err);
-        Assert.True(code == 0, err.ToString());
+        Assert.True(code == 0, err + string.Join("\n", File.ReadLines(trace).TakeLast(12)));
 
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         int Index(Func<JsonElement, bool> match) => events.FindIndex(e => match(e));

@@ -494,6 +494,13 @@ public sealed class Runtime : IDisposable
         return n;
     }
 
+    static void MarkGone(Transform t)
+    {
+        foreach (var c in t.children) MarkGone(c);
+        foreach (var c in t.GameObject.components) c.IsDestroyed = true;
+        t.GameObject.IsDestroyed = true;
+    }
+
     static int Count(Transform t)
     {
         int n = 1;

@@ -25,7 +25,7 @@ public sealed class LevelBuild : Component
 
     protected override void Awake()
     {
-        if (levelBuild == null) levelBuild = this;
+        if (Singleton.Vacant(levelBuild, this)) levelBuild = this;
         end_player_obj = new List<GameObject> { GameObject, GameObject, GameObject, GameObject, GameObject };
     }
 

@@ -17,7 +17,7 @@ public sealed class Au_set : Component
 
     protected override void Awake()
     {
-        if (au_Set == null) au_Set = this;
+        if (Singleton.Vacant(au_Set, this)) au_Set = this;
     }
 
     public void AuPlay(int id)

@@ -15,7 +15,7 @@ public sealed class G_analytics : Component
         if (AppEventsService.IsInitialized) AppEventsService.ActivateApp();
         else AppEventsService.Init(InitCallback, OnHideGame);
         AnalyticsService.Initialize();
-        if (g_Analytics == null) g_Analytics = this;
+        if (Singleton.Vacant(g_Analytics, this)) g_Analytics = this;
     }
 
     /// <summary>App event "Level" + level + " " + status, e.g. "Level12 Complete".</summary>

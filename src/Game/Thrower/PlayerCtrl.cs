@@ -76,7 +76,7 @@ public sealed partial class PlayerCtrl : Component
 
     protected override void Awake()
     {
-        if (playerCtrl == null) playerCtrl = this;
+        if (Singleton.Vacant(playerCtrl, this)) playerCtrl = this;
     }
 
     protected override void Start()
