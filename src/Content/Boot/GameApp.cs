@@ -40,7 +40,8 @@ public static class GameApp
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
         };
-        host.Run(rt, hostOptions);
+        try { host.Run(rt, hostOptions); }
+        finally { PowerUpOverride.Volley = null; PowerUpOverride.Cut = false; }
 
         trace.Begin("end").Raw("state", GameStateFields.ToJson()).End();
         trace.Flush();
@@ -56,6 +57,9 @@ public static class GameApp
     static void Configure(Runtime rt, AppOptions o)
     {
         ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
+        // Applied by the game scene on every load, after its own power-up resets.
+        PowerUpOverride.Volley = o.Volley;
+        PowerUpOverride.Cut = o.Cut;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
@@ -67,8 +71,6 @@ public static class GameApp
                 if (o.Level is int lvl) GameValue.level = lvl;
                 if (o.Script != null) ScriptRunner.ApplyState(o.Script);
             }
-            if (o.Volley is int v) GameValue.cards_quantity = v;
-            if (o.Cut) GameValue.cut_props = true;
         };
     }
 

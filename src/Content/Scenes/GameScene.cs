@@ -35,6 +35,8 @@ public static class GameScene
         var (player, ctrl, _) = ThrowerContent.Player(TestCourse.Start);
         ctrl.over_ui = Panel("over_ui");
         ctrl.revival_ui = Panel("revival_ui");
+        VolleyContent.PowerUps(player.Transform);
+        VolleyContent.SliceCheck();
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
