@@ -27,14 +27,14 @@ public static class VolleyContent
         var blade = new GameObject("blade");
         blade.Transform.SetParent(root.Transform, false);
         var steel = new Material("cut_blade", Color.Hex("#D9E2EC")) { Emission = 0.15f };
-        blade.AddComponent<MeshRenderer>().Set(MeshFactory.Torus(0.62f, 0.022f, 32, 6), steel);
+        blade.AddComponent<MeshRenderer>().Set(MeshFactory.Torus(0.56f, 0.018f, 32, 6), steel);
         var teeth = new Material("cut_teeth", Color.Hex("#EF233C"));
         const int count = 12;
         for (int i = 0; i < count; i++)
         {
             float deg = 360f * i / count;
             float rad = deg * Mathf.Deg2Rad;
-            var tooth = Parts.Box("tooth" + i, blade.Transform, new Vector3(MathF.Cos(rad), 0f, MathF.Sin(rad)) * 0.66f,
+            var tooth = Parts.Box("tooth" + i, blade.Transform, new Vector3(MathF.Cos(rad), 0f, MathF.Sin(rad)) * 0.6f,
                 new Vector3(0.07f, 0.012f, 0.04f), Color.Hex("#EF233C"), new Vector3(0f, -deg + 30f, 0f));
             tooth.GetComponent<MeshRenderer>()!.Material = teeth;
         }
