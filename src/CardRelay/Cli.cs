@@ -52,6 +52,12 @@ public static class Cli
         bench.Options.Add(Quick);
         bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
         root.Subcommands.Add(bench);
+
+        var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
+        var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };
+        soak.Options.Add(soakLevels);
+        soak.SetAction(r => Soak.Run(Math.Max(1, r.GetValue(soakLevels)), stdout, stderr));
+        root.Subcommands.Add(soak);
         return root;
     }
 

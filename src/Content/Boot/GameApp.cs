@@ -10,7 +10,7 @@ public static class GameApp
         rt.Scenes.Register(new SceneDefinition(GameScene.Name, GameScene.Build));
     }
 
-    public static int Run(AppOptions o, IHost host, TextWriter stderr)
+    public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
         using var trace = OpenTrace(o.TracePath);
         int seed = o.Seed ?? Environment.TickCount;
@@ -28,6 +28,7 @@ public static class GameApp
             };
 
         RegisterScenes(rt);
+        PressQueue.Install(rt);
         rt.Scenes.LoadNow(0);
 
         var hostOptions = new HostOptions
@@ -39,6 +40,7 @@ public static class GameApp
             HiddenWindow = o.HiddenWindow,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
+            AfterFrame = afterFrame,
         };
         try { host.Run(rt, hostOptions); }
         finally { PowerUpOverride.Volley = null; PowerUpOverride.Cut = false; }
@@ -56,7 +58,10 @@ public static class GameApp
 
     static void Configure(Runtime rt, AppOptions o)
     {
-        ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
+        if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
+        AdsService.Mode = o.Ads;
+        rt.FocusChanged += G_analytics.SetGameShown;
+        ThrowAim.Install();
         // Applied by the game scene on every load, after its own power-up resets.
         PowerUpOverride.Volley = o.Volley;
         PowerUpOverride.Cut = o.Cut;
@@ -70,6 +75,7 @@ public static class GameApp
                 // Right after the save was loaded (creation steps ran in the scene build).
                 if (o.Level is int lvl) GameValue.level = lvl;
                 if (o.Script != null) ScriptRunner.ApplyState(o.Script);
+                if (o.Script?.AdsReady is bool ready && Ads_show.ads_Show != null) Ads_show.ads_Show.ads_load = ready;
             }
         };
     }

@@ -35,7 +35,14 @@ public sealed class AutoPlayer
             idleUntil = rt.Time.UnscaledTime + 0.5f;
             return;
         }
-        if (Visible(rt, "props") && ScriptRunner.ButtonPresser?.Invoke("Closs_this") == true) return;
+        if (!GameValue.game_start && !GameValue.game_over && Visible(rt, "props"))
+        {
+            // the special-card offer holds play until it is closed
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Wait) { Seconds = 0.8f });
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Press) { Name = "Closs_this" });
+            idleUntil = rt.Time.UnscaledTime + 1.5f;
+            return;
+        }
         var target = ScriptRunner.ThrowTargetProvider?.Invoke(rt);
         if (target is ThrowTarget { Ready: true })
         {

@@ -112,8 +112,7 @@ public sealed class ScriptRunner
             case ScriptStepKind.Throw:
                 if (path == null)
                 {
-                    var target = ThrowTargetProvider?.Invoke(rt);
-                    if (target is not ThrowTarget t) { Fail(rt, "throw: no thrower in this scene"); return false; }
+                    var t = ThrowTargetProvider?.Invoke(rt) ?? default;
                     if (!t.Ready)
                     {
                         if (elapsed > 30f) Fail(rt, "throw: the thrower took no touch for 30 s");
