@@ -42,7 +42,8 @@ public static class GameApp
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
             AfterFrame = afterFrame,
         };
-        host.Run(rt, hostOptions);
+        try { host.Run(rt, hostOptions); }
+        finally { PowerUpOverride.Volley = null; PowerUpOverride.Cut = false; }
 
         trace.Begin("end").Raw("state", GameStateFields.ToJson()).End();
         trace.Flush();
@@ -61,6 +62,9 @@ public static class GameApp
         AdsService.Mode = o.Ads;
         rt.FocusChanged += G_analytics.SetGameShown;
         ThrowAim.Install();
+        // Applied by the game scene on every load, after its own power-up resets.
+        PowerUpOverride.Volley = o.Volley;
+        PowerUpOverride.Cut = o.Cut;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
@@ -73,8 +77,6 @@ public static class GameApp
                 if (o.Script != null) ScriptRunner.ApplyState(o.Script);
                 if (o.Script?.AdsReady is bool ready && Ads_show.ads_Show != null) Ads_show.ads_Show.ads_load = ready;
             }
-            if (o.Volley is int v) GameValue.cards_quantity = v;
-            if (o.Cut) GameValue.cut_props = true;
         };
     }
 

@@ -36,6 +36,8 @@ public static class GameScene
         var menu = MenuLayer.Build();
         ctrl.over_ui = menu.OverUi;
         ctrl.revival_ui = menu.RevivalUi;
+        VolleyContent.PowerUps(player.Transform);
+        VolleyContent.SliceCheck();
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();

@@ -55,7 +55,7 @@ public static class ThrowerContent
         body.UseGravity = false;
         Parts.Child("card", pai.Transform, Vector3.Zero);
         var ctrl = pai.AddComponent<PlayerCtrl>();
-        Parts.Child("cards", player.Transform, Vector3.Zero);
+        VolleyContent.Stack(player.Transform, ctrl);
 
         var (thrower, ani) = Thrower(player.Transform);
         thrower.Transform.LocalPosition = new Vector3(-0.3f, -1.76f, -0.56f);

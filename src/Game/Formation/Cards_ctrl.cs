@@ -1,0 +1,58 @@
+namespace CardRelay.Game;
+
+/// <summary>
+/// The volley stack beside "pai": one slot per volley card, stacked 0.015 apart. It flies while the thrower's card
+/// flies (or the win replay runs), stops when the player starts drawing, and once every slot has ended its flight it
+/// clears <see cref="GameValue.cards_props"/>, which the thrower's outcome waits for.
+/// </summary>
+public sealed class Cards_ctrl : Component
+{
+    /// <summary>Vertical gap between two slots of the stack.</summary>
+    public const float SlotGap = 0.015f;
+
+    public List<Transform> cards = new();
+    public PlayerCtrl? playerCtrl;
+    public bool move;
+    public int card_quantity;
+    public Template? hit_EF;
+    public Template? gold_EF;
+    public Template? caidai_EF;
+    public Template? card;
+    public Template? cut_props;
+    public Material? cut_m;
+    public Template? huoba_EF;
+
+    protected override void Start()
+    {
+        if (card == null) return;
+        for (int i = 0; i < GameValue.cards_quantity; i++)
+        {
+            var slot = Instantiate(card, card.Position, card.Rotation, Transform).Transform;
+            slot.LocalPosition = new Vector3(0f, -SlotGap * i, 0f);
+            cards.Add(slot);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (playerCtrl != null)
+        {
+            if (playerCtrl.fire) move = true;
+            if (GameValue.win_bool && playerCtrl.playback) move = true;
+            if (playerCtrl.toch_input) move = false;
+        }
+        // With no slots this holds every frame, so an empty stack never keeps the thrower waiting.
+        if (card_quantity >= Transform.ChildCount)
+        {
+            GameValue.cards_props = false;
+            card_quantity = 0;
+            move = false;
+        }
+    }
+
+    /// <summary>Hides every slot of the stack (for animation content).</summary>
+    public void Set_card_see()
+    {
+        foreach (var child in Transform.Children()) child.GameObject.SetActive(false);
+    }
+}
