@@ -74,6 +74,9 @@ public static class ThrowerContent
         ctrl.huoba_EF = TorchEffect();
         ctrl.cam_02 = c2;
         ctrl.good_ef_p = PraiseEffects(player.Transform).Transform;
+        ctrl.cut_props = VolleyContent.Cutter();
+        ctrl.cut_mat = VolleyContent.CutMaterial();
+        ani.cut_card = ctrl.cut_props;
         return (player, ctrl, ani);
     }
 
