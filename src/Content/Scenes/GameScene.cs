@@ -1,17 +1,20 @@
 namespace CardRelay.Content;
 
-/// <summary>Build index 1: the game scene.</summary>
+/// <summary>Build index 1: the game scene, with the thrower, the level component and the end panels.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
 
     public static void Build(Runtime rt)
     {
+        ThrowAim.Install();
+
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
         c.Clear = CameraClear.Sky;
         c.BackgroundColor = Color.Hex("#9FD8FF");
-        cam.Transform.Position = new Vector3(0, 1.7f, -5.5f);
+        c.CullingMask = ~(1 << ThrowerContent.PreviewLayer);
+        cam.Transform.Position = TestCourse.Start + new Vector3(0, 1.7f, -5.5f);
         cam.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
         rt.RenderSettings.SkyTop = Color.Hex("#5DB8FF");
         rt.RenderSettings.SkyBottom = Color.Hex("#DDF3FF");
@@ -24,17 +27,27 @@ public static class GameScene
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(12, 0.2f, 60)), new Material("grass", Color.Hex("#7BD389")));
-        ground.Transform.Position = new Vector3(0, -0.1f, 25);
+        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(40, 0.2f, 120)), new Material("grass", Color.Hex("#7BD389")));
+        ground.Transform.Position = new Vector3(0, -0.1f, 40);
 
-        var colors = new[] { "#FF6B6B", "#FFD93D", "#6BCB77", "#4D96FF", "#C77DFF" };
-        for (int i = 0; i < 5; i++)
-        {
-            var box = new GameObject("Block " + i);
-            box.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(Vector3.One), new Material("block", Color.Hex(colors[i])));
-            box.Transform.Position = new Vector3(-2f + i, 0.5f, 6 + i * 2.5f);
-            box.Transform.LocalEulerAngles = new Vector3(0, i * 20, 0);
-        }
+        new GameObject("Au_set").AddComponent<Au_set>();
+
+        var (player, ctrl, _) = ThrowerContent.Player(TestCourse.Start);
+        ctrl.over_ui = Panel("over_ui");
+        ctrl.revival_ui = Panel("revival_ui");
+
+        var level = new GameObject("LevelBuild");
+        var lb = level.AddComponent<LevelBuild>();
+        lb.levels = new[] { TestCourse.Template() };
+        lb.player_tra = player.Transform;
+    }
+
+    /// <summary>An end panel, hidden until the throw loop shows it.</summary>
+    static GameObject Panel(string name)
+    {
+        var panel = new GameObject(name);
+        panel.SetActive(false);
+        return panel;
     }
 }
 

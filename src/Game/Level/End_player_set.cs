@@ -1,0 +1,7 @@
+namespace CardRelay.Game;
+
+/// <summary>On a stage-end character: the holder under which it carries a caught card.</summary>
+public sealed class End_player_set : Component
+{
+    public Transform? card_pos;
+}
