@@ -430,7 +430,13 @@ public static partial class CourseKit
         var bodyGo = Child(visual, "Body", Vector3.Zero);
         bodyGo.AddComponent<MeshRenderer>().Draw(AtmMesh, Palette.Painted);
         var sign = Child(visual, "Sign", new Vector3(0, 0.69f, -0.33f));
-        sign.AddComponent<MeshRenderer>().Draw(Shared("atm_sign_quad", () => MeshFactory.Quad(0.66f, 0.3f)), Shared("atm_sign_mat", () =>
+        sign.AddComponent<MeshRenderer>().Draw(Shared("atm_sign_quad", () =>
+        {
+            // read from the front (−z) the texture runs right to left in x
+            var q = MeshFactory.Quad(0.66f, 0.3f);
+            q.Uvs = q.Uvs.Select(u => new Vector2(1f - u.X, u.Y)).ToArray();
+            return q;
+        }), Shared("atm_sign_mat", () =>
             new Material("atm_sign", Color.White, PropTextures.AtmSign) { Emission = 0.35f }));
         var idleFace = Child(visual, "ScreenIdle", new Vector3(0, 0.25f, -0.345f));
         idleFace.Transform.LocalRotation = Rotation.Euler(-12, 0, 0);

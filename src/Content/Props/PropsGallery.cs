@@ -14,7 +14,7 @@ public static class PropsGallery
     public static SceneDefinition Definition => new(Name, Build);
 
     /// <summary>Where the camera of the gallery looks from and at.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 4.2f, -9.5f), CameraTarget = new(0f, 0.9f, 2.5f);
+    public static readonly Vector3 CameraPosition = new(0f, 3.4f, -6.8f), CameraTarget = new(0f, 0.9f, 3.6f);
 
     public static void Build(Runtime rt)
     {

@@ -25,22 +25,22 @@ public static class SceneSets
 
     static readonly Theme[] Themes =
     {
-        new("Meadow", Color.Hex("#4FB3FF"), Color.Hex("#D8F1FF"), new(0.56f, 0.6f, 0.66f), Color.Hex("#FFF4DF"), 1.05f,
-            Color.Hex("#86D96B"), Color.Hex("#6FC95A"), Color.Hex("#F4E3B5"), Color.Hex("#EBD59D"), Palette.White, Color.Hex("#7DBE8B"), Palette.White, true),
-        new("Beach", Color.Hex("#3FC1FF"), Color.Hex("#E5FAFF"), new(0.6f, 0.62f, 0.66f), Color.Hex("#FFF1D8"), 1.1f,
-            Color.Hex("#F7DFA4"), Color.Hex("#F0D18A"), Color.Hex("#FFFFFF"), Color.Hex("#FFE8B8"), Palette.Teal, Color.Hex("#7CCFA0"), Color.Hex("#A8E6B8"), true),
-        new("Snow", Color.Hex("#7FB8E8"), Color.Hex("#EAF4FF"), new(0.66f, 0.7f, 0.78f), Color.Hex("#F2F6FF"), 0.9f,
-            Color.Hex("#F4F8FF"), Color.Hex("#DDE9F7"), Color.Hex("#BFE0F5"), Color.Hex("#AFD5EF"), Palette.Red, Color.Hex("#A9BCD6"), Palette.White, true),
-        new("Desert", Color.Hex("#FF9E5E"), Color.Hex("#FFE2B0"), new(0.62f, 0.56f, 0.52f), Color.Hex("#FFE0B0"), 1.1f,
+        new("Meadow", Color.Hex("#4FB3FF"), Color.Hex("#D8F1FF"), new(0.46f, 0.49f, 0.55f), Color.Hex("#FFF4DF"), 0.72f,
+            Color.Hex("#86D96B"), Color.Hex("#6FC95A"), Color.Hex("#EBD39A"), Color.Hex("#E2C888"), Palette.White, Color.Hex("#7DBE8B"), Palette.White, true),
+        new("Beach", Color.Hex("#3FC1FF"), Color.Hex("#E5FAFF"), new(0.47f, 0.5f, 0.55f), Color.Hex("#FFF1D8"), 0.72f,
+            Color.Hex("#F7DFA4"), Color.Hex("#F0D18A"), Color.Hex("#D9A66B"), Color.Hex("#CC9860"), Palette.Teal, Color.Hex("#7CCFA0"), Color.Hex("#A8E6B8"), true),
+        new("Snow", Color.Hex("#7FB8E8"), Color.Hex("#EAF4FF"), new(0.47f, 0.5f, 0.58f), Color.Hex("#F2F6FF"), 0.62f,
+            Color.Hex("#EEF4FC"), Color.Hex("#DCE7F4"), Color.Hex("#B5D9F0"), Color.Hex("#A6CFEA"), Palette.Red, Color.Hex("#A9BCD6"), Palette.White, true),
+        new("Desert", Color.Hex("#FF9E5E"), Color.Hex("#FFE2B0"), new(0.5f, 0.45f, 0.44f), Color.Hex("#FFE0B0"), 0.72f,
             Color.Hex("#F2C27B"), Color.Hex("#E8B066"), Color.Hex("#D9955A"), Color.Hex("#CF8A4E"), Color.Hex("#FFF0D0"), Color.Hex("#D98A55"), Color.Hex("#F2B27A"), false),
-        new("City", Color.Hex("#5AA9FF"), Color.Hex("#E2EEFF"), new(0.56f, 0.58f, 0.66f), Color.Hex("#FFF6E8"), 1.0f,
+        new("City", Color.Hex("#5AA9FF"), Color.Hex("#E2EEFF"), new(0.47f, 0.49f, 0.56f), Color.Hex("#FFF6E8"), 0.72f,
             Color.Hex("#9BA7B8"), Color.Hex("#8E9AAC"), Color.Hex("#4B5263"), Color.Hex("#434A5A"), Palette.Yellow, Color.Hex("#8FA3BF"), Color.Hex("#C8D4E6"), true),
-        new("Candy", Color.Hex("#FF9ED2"), Color.Hex("#FFF0FA"), new(0.64f, 0.58f, 0.66f), Color.Hex("#FFF0F6"), 1.0f,
-            Color.Hex("#FFC8E4"), Color.Hex("#FFB5DA"), Color.Hex("#FFFFFF"), Color.Hex("#C9F2FF"), Palette.Purple, Color.Hex("#C8A2FF"), Palette.White, true),
-        new("Night", Color.Hex("#141B47"), Color.Hex("#3B3F8F"), new(0.36f, 0.38f, 0.58f), Color.Hex("#B8C4FF"), 0.75f,
+        new("Candy", Color.Hex("#FF9ED2"), Color.Hex("#FFF0FA"), new(0.5f, 0.46f, 0.52f), Color.Hex("#FFF0F6"), 0.66f,
+            Color.Hex("#FFC8E4"), Color.Hex("#FFB5DA"), Color.Hex("#F7BFDB"), Color.Hex("#BDE6F7"), Palette.Purple, Color.Hex("#C8A2FF"), Palette.White, true),
+        new("Night", Color.Hex("#141B47"), Color.Hex("#3B3F8F"), new(0.34f, 0.36f, 0.55f), Color.Hex("#B8C4FF"), 0.6f,
             Color.Hex("#2F5D59"), Color.Hex("#28524F"), Color.Hex("#5A5F86"), Color.Hex("#50557A"), Color.Hex("#FFE08A"), Color.Hex("#27305E"), Color.Hex("#5A64A8"), false),
-        new("Autumn", Color.Hex("#6EB6F2"), Color.Hex("#FFE9CF"), new(0.6f, 0.56f, 0.54f), Color.Hex("#FFE6C4"), 1.05f,
-            Color.Hex("#C9B45A"), Color.Hex("#B9A24C"), Color.Hex("#EED3A2"), Color.Hex("#E3C48E"), Palette.White, Color.Hex("#B07A5A"), Color.Hex("#E8C9A8"), true),
+        new("Autumn", Color.Hex("#6EB6F2"), Color.Hex("#FFE9CF"), new(0.48f, 0.45f, 0.44f), Color.Hex("#FFE6C4"), 0.72f,
+            Color.Hex("#C9B45A"), Color.Hex("#B9A24C"), Color.Hex("#E3C48E"), Color.Hex("#D8B77C"), Palette.White, Color.Hex("#B07A5A"), Color.Hex("#E8C9A8"), true),
     };
 
     /// <summary>
