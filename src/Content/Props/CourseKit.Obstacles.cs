@@ -144,7 +144,8 @@ public static partial class CourseKit
             mesh = PropMeshes.Bake(mesh, Vector3.Zero, Quaternion.Inverse(upright));
             mover.Transform.LocalRotation = upright;
         }
-        mover.AddComponent<MeshRenderer>().Draw(mesh, shape == MoverShape.Barrel && mode is not (3 or 4) ? Palette.Painted : ObstacleMaterial(style));
+        bool painted = mode is 3 or 4 || shape is MoverShape.Bar or MoverShape.Barrel;
+        mover.AddComponent<MeshRenderer>().Draw(mesh, painted ? Palette.Painted : ObstacleMaterial(style));
         var box = mover.AddComponent<BoxCollider>();
         box.Center = mesh.Bounds.Center;
         box.Size = mesh.Bounds.Size;

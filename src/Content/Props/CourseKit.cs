@@ -368,10 +368,16 @@ public static partial class CourseKit
         ps.MaxParticles = 60;
     }
 
-    static Mesh FlameMesh => Shared("flame", () => MeshFactory.Merge(
-        (PropMeshes.Tint(MeshFactory.Cone(0.2f, 0.55f, 7), Color.Hex("#FF6A2A")), MeshFactory.Placement(new Vector3(0, 0.2f, 0))),
-        (PropMeshes.Tint(MeshFactory.Cone(0.13f, 0.42f, 7), Color.Hex("#FFB23F")), MeshFactory.Placement(new Vector3(0.02f, 0.17f, -0.03f), Rotation.Euler(0, 25, 0), Vector3.One)),
-        (PropMeshes.Tint(MeshFactory.Cone(0.07f, 0.26f, 6), Color.Hex("#FFF1A0")), MeshFactory.Placement(new Vector3(0, 0.1f, -0.06f), Rotation.Euler(0, 10, 0), Vector3.One))));
+    static Mesh FlameMesh => Shared("flame", () =>
+    {
+        // a teardrop: pointed tip, round belly, flat-shaded
+        var drop = new[] { new Vector2(0f, 0.62f), new Vector2(0.07f, 0.44f), new Vector2(0.15f, 0.26f), new Vector2(0.19f, 0.12f), new Vector2(0.16f, 0.02f), new Vector2(0f, -0.04f) };
+        Mesh Drop(Color c) => PropMeshes.Lathe(drop, 7, new[] { c }, "flame");
+        return MeshFactory.Merge(
+            (Drop(Color.Hex("#FF5A1F")), MeshFactory.Placement(Vector3.Zero)),
+            (Drop(Color.Hex("#FFA62B")), MeshFactory.Placement(new Vector3(0.01f, 0.0f, -0.05f), Rotation.Euler(0, 25, 0), new Vector3(0.7f, 0.72f, 0.7f))),
+            (Drop(Color.Hex("#FFF1A0")), MeshFactory.Placement(new Vector3(0, -0.01f, -0.09f), Rotation.Euler(0, 10, 0), new Vector3(0.4f, 0.45f, 0.4f))));
+    });
 
     static Mesh TorchMesh => Shared("torch", () =>
     {
@@ -412,7 +418,7 @@ public static partial class CourseKit
         box.Center = new Vector3(0, -0.15f, 0);
         box.IsTrigger = true;
 
-        var prompt = Child(atm, "Prompt", new Vector3(0, 0.02f, -0.55f));
+        var prompt = Child(atm, "Prompt", new Vector3(0, -0.03f, -0.55f));
         prompt.AddComponent<MeshRenderer>().Draw(Shared("atm_prompt", () => MeshFactory.Merge(
             (PropMeshes.Tint(MeshFactory.Cone(0.09f, 0.16f, 4), Palette.Yellow), MeshFactory.Placement(new Vector3(0, -0.1f, 0), Rotation.Euler(180, 45, 0), Vector3.One)),
             (PropMeshes.Tint(MeshFactory.RoundedBox(0.26f, 0.18f, 0.03f, 0.03f), Palette.Yellow), MeshFactory.Placement(new Vector3(0, 0.08f, 0))))),
@@ -420,8 +426,8 @@ public static partial class CourseKit
         prompt.AddComponent<Animator>().Controller = Looping("atm_prompt", () =>
         {
             var c = new AnimationClip("blink", 0.9f, loop: true);
-            c.Track("").Position(0f, new Vector3(0, 0.02f, -0.55f)).Position(0.45f, new Vector3(0, -0.06f, -0.55f)).Position(0.9f, new Vector3(0, 0.02f, -0.55f))
-                .Scale(0f, 1f).Scale(0.45f, 1.12f).Scale(0.9f, 1f);
+            c.Track("").Position(0f, new Vector3(0, -0.03f, -0.55f)).Position(0.45f, new Vector3(0, -0.09f, -0.55f)).Position(0.9f, new Vector3(0, -0.03f, -0.55f))
+                .Scale(0f, 0.8f).Scale(0.45f, 0.9f).Scale(0.9f, 0.8f);
             return c;
         });
         Child(atm, "AimPoint2", new Vector3(0, 0.8f, 0));
@@ -429,19 +435,19 @@ public static partial class CourseKit
         var visual = Child(atm, "Visual", Vector3.Zero);
         var bodyGo = Child(visual, "Body", Vector3.Zero);
         bodyGo.AddComponent<MeshRenderer>().Draw(AtmMesh, Palette.Painted);
-        var sign = Child(visual, "Sign", new Vector3(0, 0.69f, -0.33f));
+        var sign = Child(visual, "Sign", new Vector3(0, 0.69f, -0.345f));
         sign.AddComponent<MeshRenderer>().Draw(Shared("atm_sign_quad", () =>
         {
-            // read from the front (−z) the texture runs right to left in x
+            // turned to read upright from the front, as drawn on screen
             var q = MeshFactory.Quad(0.66f, 0.3f);
-            q.Uvs = q.Uvs.Select(u => new Vector2(1f - u.X, u.Y)).ToArray();
+            q.Uvs = q.Uvs.Select(u => new Vector2(u.X, 1f - u.Y)).ToArray();
             return q;
         }), Shared("atm_sign_mat", () =>
             new Material("atm_sign", Color.White, PropTextures.AtmSign) { Emission = 0.35f }));
-        var idleFace = Child(visual, "ScreenIdle", new Vector3(0, 0.25f, -0.345f));
+        var idleFace = Child(visual, "ScreenIdle", new Vector3(0, 0.25f, -0.37f));
         idleFace.Transform.LocalRotation = Rotation.Euler(-12, 0, 0);
         idleFace.AddComponent<MeshRenderer>().Draw(ScreenQuad, FaceMaterial(0));
-        var smile = Child(visual, "Smile", new Vector3(0, 0.25f, -0.352f));
+        var smile = Child(visual, "Smile", new Vector3(0, 0.25f, -0.377f));
         smile.Transform.LocalRotation = Rotation.Euler(-12, 0, 0);
         var smileRen = smile.AddComponent<MeshRenderer>().Draw(ScreenQuad, FaceMaterial(1));
         smile.SetActive(false);
@@ -496,7 +502,16 @@ public static partial class CourseKit
         t.end_id = endId;
     }
 
-    static Mesh ScreenQuad => Shared("atm_screen", () => MeshFactory.Quad(0.5f, 0.36f));
+    static readonly Vector3 PadCentre = new(0, -0.52f, -0.34f);
+    static readonly Quaternion PadTilt = Rotation.Euler(30, 0, 0);
+
+    static Mesh ScreenQuad => Shared("atm_screen", () =>
+    {
+        // turned to read upright from the front, as drawn on screen
+        var q = MeshFactory.Quad(0.5f, 0.36f);
+        q.Uvs = q.Uvs.Select(u => new Vector2(u.X, 1f - u.Y)).ToArray();
+        return q;
+    });
 
     static Material FaceMaterial(int i) => Shared("atm_face" + i, () =>
         new Material("atm_face" + i, Color.White, PropTextures.Faces[i]) { Shading = ShadingMode.Unlit });
@@ -510,13 +525,13 @@ public static partial class CourseKit
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.98f, 0.08f, 0.72f), 0.03f), light), MeshFactory.Placement(new Vector3(0, -1.06f, 0))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.66f, 0.48f, 0.06f), 0.02f), dark), MeshFactory.Placement(new Vector3(0, 0.25f, -0.32f), Rotation.Euler(-12, 0, 0), Vector3.One)),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.56f, 0.07f, 0.08f), 0.015f), Palette.Charcoal), MeshFactory.Placement(new Vector3(0, -0.2f, -0.33f))),
-            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.5f, 0.3f, 0.1f), 0.02f), light), MeshFactory.Placement(new Vector3(0, -0.52f, -0.33f), Rotation.Euler(30, 0, 0), Vector3.One)),
+            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.5f, 0.3f, 0.1f), 0.02f), light), MeshFactory.Placement(PadCentre, PadTilt, Vector3.One)),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.76f, 0.36f, 0.1f), 0.03f), Color.Hex("#1F5FC4")), MeshFactory.Placement(new Vector3(0, 0.69f, -0.28f))),
         };
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
                 parts.Add((PropMeshes.Tint(MeshFactory.Box(new Vector3(0.1f, 0.06f, 0.04f), 0.01f), x == 2 && y == 2 ? Palette.Green : Color.Hex("#9AA5B8")),
-                    MeshFactory.Placement(new Vector3(-0.13f + 0.13f * x, -0.45f - 0.075f * y, -0.405f + 0.04f * y), Rotation.Euler(30, 0, 0), Vector3.One)));
+                    MeshFactory.Placement(PadCentre + Rotation.Rotate(PadTilt, new Vector3(-0.13f + 0.13f * x, 0.08f - 0.08f * y, -0.06f)), PadTilt, Vector3.One)));
         return MeshFactory.Merge(parts, "atm");
     });
 

@@ -75,33 +75,46 @@ public static class SceneSets
         ls.l_col = new Color(th.Light.R * k, th.Light.G * k, th.Light.B * k);
         ls.c_col = th.SkyBottom;
 
-        var bag = new PropBag();
-        Ground(bag, th);
-        switch (id)
-        {
-            case 0: Meadow(bag, th); break;
-            case 1: Beach(bag, th); break;
-            case 2: Snow(bag, th); break;
-            case 3: Desert(bag, th); break;
-            case 4: City(bag, th); break;
-            case 5: Candy(bag, th); break;
-            case 6: Night(bag, th); break;
-            default: Autumn(bag, th); break;
-        }
-        Backdrop(bag, th, id);
-
-        int n = 0;
-        foreach (var m in PropMeshes.MergeChunks(bag.Painted, th.Name))
-            Child(root, "Scenery" + n++).AddComponent<MeshRenderer>().Draw(m, Palette.Painted);
-        n = 0;
-        foreach (var m in PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"))
-            Child(root, "Lights" + n++).AddComponent<MeshRenderer>().Draw(m, Palette.Glow(Color.White, 0.85f));
+        var (painted, glow) = Scenery(id);
+        for (int i = 0; i < painted.Count; i++)
+            Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], Palette.Painted);
+        for (int i = 0; i < glow.Count; i++)
+            Child(root, "Lights" + i).AddComponent<MeshRenderer>().Draw(glow[i], Palette.Glow(Color.White, 0.85f));
         if (id == 1) Sea(root);
 
         Bystanders(root, id);
         SetLayer(root.Transform, SceneryLayer);
         if (active) root.SetActive(true);
         return root;
+    }
+
+    static readonly Dictionary<int, (List<Mesh> Painted, List<Mesh> Glow)> SceneryCache = new();
+
+    /// <summary>The set's merged scenery, made once per process: every scene load shows the same meshes.</summary>
+    static (List<Mesh> Painted, List<Mesh> Glow) Scenery(int id)
+    {
+        lock (SceneryCache)
+        {
+            if (SceneryCache.TryGetValue(id, out var cached)) return cached;
+            var th = Themes[id];
+            var bag = new PropBag();
+            Ground(bag, th);
+            switch (id)
+            {
+                case 0: Meadow(bag, th); break;
+                case 1: Beach(bag, th); break;
+                case 2: Snow(bag, th); break;
+                case 3: Desert(bag, th); break;
+                case 4: City(bag, th); break;
+                case 5: Candy(bag, th); break;
+                case 6: Night(bag, th); break;
+                default: Autumn(bag, th); break;
+            }
+            Backdrop(bag, th, id);
+            var made = (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"));
+            SceneryCache[id] = made;
+            return made;
+        }
     }
 
     // ----- ground -----
@@ -143,10 +156,10 @@ public static class SceneSets
         for (int i = 0; i < 16; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (48f + 22f * PropMeshes.Hash(i, id, 1));
+            float x = side * (62f + 24f * PropMeshes.Hash(i, id, 1));
             float z = -10f + i * 14f + 8f * PropMeshes.Hash(i, id, 2);
-            float s = 14f + 16f * PropMeshes.Hash(i, id, 3);
-            bag.Add(mnt, new Vector3(x, -0.5f, z), 40f * i, new Vector3(s * 1.3f, s, s * 1.3f));
+            float s = 14f + 14f * PropMeshes.Hash(i, id, 3);
+            bag.Add(mnt, new Vector3(x, -0.5f, z), 40f * i, new Vector3(s * 1.2f, s, s * 1.2f));
         }
         bag.Add(mnt, new Vector3(-25f, -0.5f, CourseEnd + 35f), 10f, new Vector3(40f, 26f, 30f));
         bag.Add(mnt, new Vector3(22f, -0.5f, CourseEnd + 45f), 30f, new Vector3(46f, 34f, 34f));
