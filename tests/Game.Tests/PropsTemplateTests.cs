@@ -306,6 +306,9 @@ public class PropsTemplateTests
         Assert.Same(holder, given);
         var zone = go.Transform.Children().Single(c => c.GameObject.Tag == CourseKit.CatchTag);
         Assert.True(zone.ChildCount > 0);
+        var marker = CourseKit.FindAimMarker(go)!;
+        Assert.True(Vector3.Distance(marker.Position, zone.Position) < 1e-4f);
+        Assert.InRange(Vector3.Distance(marker.GetChild(1).Position, marker.Position), 0.6f, 1.0f);
         Assert.DoesNotContain(All<Collider>(go), c => c.GameObject != zone.GameObject);
         Assert.Equal("idle", ani.CurrentStateName);
 

@@ -14,7 +14,9 @@ public static partial class CourseKit
     /// The stage-end character: a figure facing −z with an Animator on its root whose int "id" plays 0 idle
     /// (the default), 1 catch (arms up), 3 ready (bounce and wave) and 4 react (crouch). It holds a
     /// <see cref="CatchZone"/> as child "CatchZone" in front of its chest, and its right hand carries the holder
-    /// "card_pos" (find it with <see cref="FindCardHolder"/>). <paramref name="setup"/> runs on the built root
+    /// "card_pos" (find it with <see cref="FindCardHolder"/>) and child "AimMarker" at the hoop's centre is the
+    /// stage's aim marker (<see cref="FindAimMarker"/>; its child 1 one <see cref="AimRadius"/> to the side).
+    /// <paramref name="setup"/> runs on the built root
     /// with that holder, for the level to add its own components (the card holder record of the stage).
     /// </summary>
     public static Template Catcher(int look = 0, Action<GameObject, Transform>? setup = null) => new("Catcher", root =>
@@ -23,12 +25,16 @@ public static partial class CourseKit
         var holder = Child(parts.HandR.GameObject, CardHolderName, new Vector3(0, -0.06f, -0.04f));
         var zone = Child(root, "CatchZone", CatchZoneOffset);
         BuildCatchZone(zone);
+        BuildAimMarker(root, CatchZoneOffset);
         root.AddComponent<Animator>().Controller = CatcherController;
         setup?.Invoke(root, holder.Transform);
     });
 
     /// <summary>The card holder of a catcher built by <see cref="Catcher"/>, or null.</summary>
     public static Transform? FindCardHolder(GameObject catcher) => FindDeep(catcher.Transform, CardHolderName);
+
+    /// <summary>The aim marker of a catcher built by <see cref="Catcher"/>, or null.</summary>
+    public static Transform? FindAimMarker(GameObject catcher) => FindDeep(catcher.Transform, "AimMarker");
 
     static Transform? FindDeep(Transform t, string name)
     {
