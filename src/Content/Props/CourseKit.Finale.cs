@@ -111,12 +111,12 @@ public static partial class CourseKit
         {
             var value = root.AddComponent<Level_end_value>();
             value.id = id;
-            value.mat = Palette.Lit(waveColour ?? Palette.Gold, 0.2f);
+            value.mat = PropPalette.Lit(waveColour ?? PropPalette.Gold, 0.2f);
 
             var platform = Child(root, "Platform", new Vector3(0, -0.15f, 0));
             var slab = new Vector3(width + 3f, 0.3f, depth + 3f);
             platform.AddComponent<MeshRenderer>().Draw(Shared($"pile_slab:{slab}", () =>
-                PropMeshes.ShadeBevel(MeshFactory.Box(slab, 0.12f), Color.Hex("#FFF6E5"), Color.Hex("#F2C6DE"))), Palette.Painted);
+                PropMeshes.ShadeBevel(MeshFactory.Box(slab, 0.12f), Color.Hex("#FFF6E5"), Color.Hex("#F2C6DE"))), PropPalette.Painted);
             platform.AddComponent<BoxCollider>().Size = slab;
 
             float step = PileBoxSize + PileGap;
@@ -149,8 +149,8 @@ public static partial class CourseKit
 
     static Material[] PileColours => Shared("pile_colours", () => new[]
     {
-        Palette.Lit(Color.Hex("#FF7AA2")), Palette.Lit(Color.Hex("#7AD7F0")), Palette.Lit(Color.Hex("#B69CFF")),
-        Palette.Lit(Color.Hex("#FFB86B")), Palette.Lit(Color.Hex("#8BE38B")),
+        PropPalette.Lit(Color.Hex("#FF7AA2")), PropPalette.Lit(Color.Hex("#7AD7F0")), PropPalette.Lit(Color.Hex("#B69CFF")),
+        PropPalette.Lit(Color.Hex("#FFB86B")), PropPalette.Lit(Color.Hex("#8BE38B")),
     });
 
     static AnimatorController PileBoxController => Shared("pile_box_ctl", () =>

@@ -27,11 +27,11 @@ public static partial class CourseKit
 
     static Material ObstacleMaterial(ObstacleStyle style) => style switch
     {
-        ObstacleStyle.Crate => Palette.Textured(PropTextures.Planks),
-        ObstacleStyle.Stone => Palette.Textured(PropTextures.Stone),
-        ObstacleStyle.Brick => Palette.Textured(PropTextures.Brick),
-        ObstacleStyle.Hedge => Palette.Textured(PropTextures.Hedge),
-        _ => Palette.Painted,
+        ObstacleStyle.Crate => PropPalette.Textured(PropTextures.Planks),
+        ObstacleStyle.Stone => PropPalette.Textured(PropTextures.Stone),
+        ObstacleStyle.Brick => PropPalette.Textured(PropTextures.Brick),
+        ObstacleStyle.Hedge => PropPalette.Textured(PropTextures.Hedge),
+        _ => PropPalette.Painted,
     };
 
     /// <summary>The closed mesh of one block of a style, resting on y = 0, centred on x and z.</summary>
@@ -145,7 +145,7 @@ public static partial class CourseKit
             mover.Transform.LocalRotation = upright;
         }
         bool painted = mode is 3 or 4 || shape is MoverShape.Bar or MoverShape.Barrel;
-        mover.AddComponent<MeshRenderer>().Draw(mesh, painted ? Palette.Painted : ObstacleMaterial(style));
+        mover.AddComponent<MeshRenderer>().Draw(mesh, painted ? PropPalette.Painted : ObstacleMaterial(style));
         var box = mover.AddComponent<BoxCollider>();
         box.Center = mesh.Bounds.Center;
         box.Size = mesh.Bounds.Size;
@@ -154,14 +154,14 @@ public static partial class CourseKit
         if (mode is 3 or 4)
             guide.AddComponent<MeshRenderer>().Draw(Shared("pivot", () => MeshFactory.Merge(
                 (PropMeshes.Tint(MeshFactory.Cylinder(0.16f, 1.5f, 10), Color.Hex("#F2F4F8")), MeshFactory.Placement(new Vector3(0, 0.75f, 0))),
-                (PropMeshes.Tint(MeshFactory.Cylinder(0.3f, 0.08f, 12), Palette.Red), MeshFactory.Placement(new Vector3(0, 0.04f, 0))),
-                (PropMeshes.Tint(MeshFactory.Sphere(0.2f, 10), Palette.Red), MeshFactory.Placement(new Vector3(0, 1.55f, 0))))), Palette.Painted);
+                (PropMeshes.Tint(MeshFactory.Cylinder(0.3f, 0.08f, 12), PropPalette.Red), MeshFactory.Placement(new Vector3(0, 0.04f, 0))),
+                (PropMeshes.Tint(MeshFactory.Sphere(0.2f, 10), PropPalette.Red), MeshFactory.Placement(new Vector3(0, 1.55f, 0))))), PropPalette.Painted);
         else
         {
             float lx = MathF.Max(0.9f, MathF.Abs(range.X) + 0.9f), lz = mode == 2 ? MathF.Abs(range.Z) + 0.9f : 0.9f;
             guide.Transform.LocalPosition = new Vector3(range.X / 2, 0.008f, mode == 2 ? range.Z / 2 : 0f);
             guide.AddComponent<MeshRenderer>().Draw(Shared($"track:{lx}:{lz}", () => MeshFactory.Plane(lx, lz)),
-                Palette.Clear(new Color(1f, 0.95f, 0.6f, 0.35f)));
+                PropPalette.Clear(new Color(1f, 0.95f, 0.6f, 0.35f)));
         }
     });
 
@@ -174,7 +174,7 @@ public static partial class CourseKit
         for (int i = 0; i < n; i++)
         {
             float x = (centred ? -length / 2 : 0.15f) + seg * (i + 0.5f);
-            var piece = PropMeshes.Tint(MeshFactory.Box(new Vector3(seg * 0.995f, 0.5f, 0.4f), 0.06f), i % 2 == 0 ? Palette.Red : Palette.White);
+            var piece = PropMeshes.Tint(MeshFactory.Box(new Vector3(seg * 0.995f, 0.5f, 0.4f), 0.06f), i % 2 == 0 ? PropPalette.Red : PropPalette.White);
             parts.Add((piece, MeshFactory.Placement(new Vector3(x, 0.75f, 0))));
         }
         return MeshFactory.Merge(parts, "sweep_bar");

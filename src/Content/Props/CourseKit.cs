@@ -11,7 +11,7 @@ public static partial class CourseKit
         SliceTag = "target3", BoxTag = "box", TorchTag = "huoba", AtmTag = "atm", FigureTag = "ppp";
 
     /// <summary>Bright target colours, picked by a variant number.</summary>
-    static readonly Color[] TargetColours = { Palette.Red, Palette.Blue, Palette.Purple, Palette.Teal, Palette.Orange, Palette.Pink };
+    static readonly Color[] TargetColours = { PropPalette.Red, PropPalette.Blue, PropPalette.Purple, PropPalette.Teal, PropPalette.Orange, PropPalette.Pink };
 
     // ----- confetti target -----
 
@@ -26,7 +26,7 @@ public static partial class CourseKit
         col.Radius = 0.5f;
         col.IsTrigger = true;
         var visual = Child(root, "Visual", Vector3.Zero);
-        visual.AddComponent<MeshRenderer>().Draw(BullseyeMesh(variant), Palette.Painted);
+        visual.AddComponent<MeshRenderer>().Draw(BullseyeMesh(variant), PropPalette.Painted);
         root.AddComponent<Animator>().Controller = Looping("target_bob", () =>
         {
             var c = new AnimationClip("bob", 1.8f, loop: true);
@@ -49,13 +49,13 @@ public static partial class CourseKit
             var parts = new List<(Mesh, Matrix4x4)>();
             float[] radii = { 0.42f, 0.32f, 0.21f, 0.1f };
             for (int i = 0; i < radii.Length; i++)
-                parts.Add((PropMeshes.Tint(MeshFactory.Cylinder(radii[i], 0.06f + 0.02f * i, 20), i % 2 == 0 ? Palette.White : ring),
+                parts.Add((PropMeshes.Tint(MeshFactory.Cylinder(radii[i], 0.06f + 0.02f * i, 20), i % 2 == 0 ? PropPalette.White : ring),
                     MeshFactory.Placement(Vector3.Zero, face, Vector3.One)));
-            parts.Add((PropMeshes.Tint(MeshFactory.Torus(0.45f, 0.05f, 24, 6), Palette.Gold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)));
+            parts.Add((PropMeshes.Tint(MeshFactory.Torus(0.45f, 0.05f, 24, 6), PropPalette.Gold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)));
             var balloon = MeshFactory.Sphere(0.15f, 10);
-            parts.Add((PropMeshes.Tint(balloon, Palette.Pink), MeshFactory.Placement(new Vector3(0.24f, 0.78f, 0.04f), Rotation.Euler(0, 0, -12), new Vector3(1f, 1.18f, 1f))));
-            parts.Add((PropMeshes.Tint(balloon, Palette.Yellow), MeshFactory.Placement(new Vector3(-0.2f, 0.86f, 0.06f), Rotation.Euler(0, 0, 10), new Vector3(1f, 1.18f, 1f))));
-            var thread = PropMeshes.Tint(MeshFactory.Cylinder(0.008f, 0.34f, 4), Palette.White);
+            parts.Add((PropMeshes.Tint(balloon, PropPalette.Pink), MeshFactory.Placement(new Vector3(0.24f, 0.78f, 0.04f), Rotation.Euler(0, 0, -12), new Vector3(1f, 1.18f, 1f))));
+            parts.Add((PropMeshes.Tint(balloon, PropPalette.Yellow), MeshFactory.Placement(new Vector3(-0.2f, 0.86f, 0.06f), Rotation.Euler(0, 0, 10), new Vector3(1f, 1.18f, 1f))));
+            var thread = PropMeshes.Tint(MeshFactory.Cylinder(0.008f, 0.34f, 4), PropPalette.White);
             parts.Add((thread, MeshFactory.Placement(new Vector3(0.16f, 0.52f, 0.04f), Rotation.Euler(0, 0, -25), Vector3.One)));
             parts.Add((thread, MeshFactory.Placement(new Vector3(-0.12f, 0.56f, 0.05f), Rotation.Euler(0, 0, 22), Vector3.One)));
             m = MeshFactory.Merge(parts, "bullseye");
@@ -81,8 +81,8 @@ public static partial class CourseKit
         float len = standHeight - 0.55f;
         var stand = Child(root, "Stand", new Vector3(0, -0.55f - len / 2, 0));
         stand.AddComponent<MeshRenderer>().Draw(Shared($"hoop_stand:{len}", () => MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.06f, len, 8), Palette.White), MeshFactory.Placement(Vector3.Zero)),
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.3f, 0.08f, 12), Palette.Red), MeshFactory.Placement(new Vector3(0, -len / 2 + 0.04f, 0))))), Palette.Painted);
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.06f, len, 8), PropPalette.White), MeshFactory.Placement(Vector3.Zero)),
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.3f, 0.08f, 12), PropPalette.Red), MeshFactory.Placement(new Vector3(0, -len / 2 + 0.04f, 0))))), PropPalette.Painted);
     });
 
     /// <summary>Radius of the aim marker: its child 1 sits this far to the side of its centre.</summary>
@@ -105,10 +105,10 @@ public static partial class CourseKit
         box.IsTrigger = true;
         var ring = Child(root, "Ring", Vector3.Zero);
         ring.AddComponent<MeshRenderer>().Draw(Shared("hoop", () => PropMeshes.Bake(MeshFactory.Torus(0.5f, 0.065f, 28, 8), Vector3.Zero, Rotation.Euler(90, 0, 0))),
-            Palette.Glow(Color.Hex("#FFE45C"), 0.75f));
+            PropPalette.Glow(Color.Hex("#FFE45C"), 0.75f));
         var glow = Child(ring, "Glow", Vector3.Zero);
         glow.AddComponent<MeshRenderer>().Draw(Shared("hoop_disc", () => PropMeshes.Bake(MeshFactory.Cylinder(0.46f, 0.01f, 28), Vector3.Zero, Rotation.Euler(90, 0, 0))),
-            Palette.Clear(new Color(1f, 0.95f, 0.55f, 0.22f)));
+            PropPalette.Clear(new Color(1f, 0.95f, 0.55f, 0.22f)));
         ring.AddComponent<Animator>().Controller = Looping("hoop_pulse", () =>
         {
             var c = new AnimationClip("pulse", 1f, loop: true);
@@ -142,7 +142,7 @@ public static partial class CourseKit
         col.Radius = 0.32f;
         col.IsTrigger = true;
         var coin = Child(root, "Coin", Vector3.Zero);
-        coin.AddComponent<MeshRenderer>().Draw(CoinMesh, Palette.Lit(Color.White, 0.22f));
+        coin.AddComponent<MeshRenderer>().Draw(CoinMesh, PropPalette.Lit(Color.White, 0.22f));
         root.AddComponent<Animator>().Controller = Looping("coin_spin", () =>
         {
             var c = new AnimationClip("spin", 1.2f, loop: true);
@@ -157,8 +157,8 @@ public static partial class CourseKit
     {
         var face = Rotation.Euler(90, 0, 0);
         return MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.26f, 0.06f, 18), Palette.DeepGold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)),
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.19f, 0.08f, 18), Palette.Gold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)),
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.26f, 0.06f, 18), PropPalette.DeepGold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)),
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.19f, 0.08f, 18), PropPalette.Gold), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)),
             (PropMeshes.Tint(PropMeshes.Gem(0.09f, 0.05f, 0.05f, 5), Color.Hex("#FFF3B0")), MeshFactory.Placement(Vector3.Zero, face, Vector3.One)));
     });
 
@@ -173,7 +173,7 @@ public static partial class CourseKit
         var coin = Child(root, "Coin", new Vector3((a - 0.5f) * 0.62f, c * 0.14f, (b - 0.5f) * 0.4f));
         coin.Transform.LocalRotation = Rotation.Euler(-90 + (a - 0.5f) * 50f, b * 360f, (c - 0.5f) * 40f);
         coin.Transform.LocalScale = new Vector3(0.8f);
-        coin.AddComponent<MeshRenderer>().Draw(CoinMesh, Palette.Lit(Color.White, 0.22f));
+        coin.AddComponent<MeshRenderer>().Draw(CoinMesh, PropPalette.Lit(Color.White, 0.22f));
     });
 
     // ----- sliceable targets -----
@@ -188,7 +188,7 @@ public static partial class CourseKit
     {
         root.Tag = SliceTag;
         var (mesh, cap) = SliceLook(style);
-        root.AddComponent<MeshRenderer>().Draw(mesh, style == SliceStyle.Crystal ? Palette.Lit(Color.White, 0.25f) : Palette.Painted);
+        root.AddComponent<MeshRenderer>().Draw(mesh, style == SliceStyle.Crystal ? PropPalette.Lit(Color.White, 0.25f) : PropPalette.Painted);
         root.AddComponent<Obs_Matial>().mat = cap;
         var box = root.AddComponent<BoxCollider>();
         box.Center = mesh.Bounds.Center;
@@ -214,7 +214,7 @@ public static partial class CourseKit
             for (int i = 0; i < cols.Length; i++) cols[i] = (i / 3) % 2 == 0 ? Color.Hex("#B46CFF") : Color.Hex("#7FD6FF");
             g.Colors = cols;
             return PropMeshes.Bake(g, new Vector3(0, 0.62f, 0), Quaternion.Identity);
-        }), Palette.Glow(Color.Hex("#F2E6FF"), 0.6f)),
+        }), PropPalette.Glow(Color.Hex("#F2E6FF"), 0.6f)),
         SliceStyle.Pumpkin => (Shared("slice_pumpkin", () =>
         {
             var body = MeshFactory.Sphere(0.42f, 14, flat: true);
@@ -222,7 +222,7 @@ public static partial class CourseKit
             return MeshFactory.Merge(
                 (body, MeshFactory.Placement(new Vector3(0, 0.34f, 0), Quaternion.Identity, new Vector3(1f, 0.8f, 1f))),
                 (PropMeshes.Tint(MeshFactory.Cylinder(0.05f, 0.16f, 6, flat: true), Color.Hex("#5E8C31")), MeshFactory.Placement(new Vector3(0, 0.74f, 0), Rotation.Euler(0, 0, 8), Vector3.One)));
-        }), Palette.Lit(Color.Hex("#FFD27A"))),
+        }), PropPalette.Lit(Color.Hex("#FFD27A"))),
         SliceStyle.Dummy => (Shared("slice_dummy", () =>
         {
             var profile = new[]
@@ -231,16 +231,16 @@ public static partial class CourseKit
                 new Vector2(0.26f, 1.04f), new Vector2(0.29f, 0.86f), new Vector2(0.29f, 0.74f), new Vector2(0.25f, 0.5f), new Vector2(0.07f, 0.44f),
                 new Vector2(0.07f, 0.05f), new Vector2(0.3f, 0.05f), new Vector2(0.3f, 0f),
             };
-            var wood = Color.Hex("#E0A96D"); var dark = Color.Hex("#B9824B"); var red = Palette.Red;
-            var rings = new[] { wood, wood, wood, dark, wood, red, Palette.White, red, wood, dark, dark, dark };
+            var wood = Color.Hex("#E0A96D"); var dark = Color.Hex("#B9824B"); var red = PropPalette.Red;
+            var rings = new[] { wood, wood, wood, dark, wood, red, PropPalette.White, red, wood, dark, dark, dark };
             return PropMeshes.Lathe(profile, 10, rings, "dummy");
-        }), Palette.Lit(Color.Hex("#F6D7A7"))),
+        }), PropPalette.Lit(Color.Hex("#F6D7A7"))),
         _ => (Shared("slice_melon", () =>
         {
             var m = MeshFactory.Sphere(0.4f, 16, flat: true);
             Stripes(m, Color.Hex("#2E9E4A"), Color.Hex("#7BD36A"), 16);
             return PropMeshes.Bake(m, new Vector3(0, 0.36f, 0), Rotation.Euler(0, 0, 90), new Vector3(1f, 1.15f, 0.9f));
-        }), Palette.Lit(Color.Hex("#FF4F64"))),
+        }), PropPalette.Lit(Color.Hex("#FF4F64"))),
     };
 
     /// <summary>Colours a flat-shaded lathe mesh in alternating segments around y.</summary>
@@ -274,16 +274,16 @@ public static partial class CourseKit
         box.Center = new Vector3(0, 0.45f, 0);
         box.IsTrigger = true;
         var chest = Child(root, "Chest", Vector3.Zero);
-        chest.AddComponent<MeshRenderer>().Draw(ChestMesh, Palette.Painted);
+        chest.AddComponent<MeshRenderer>().Draw(ChestMesh, PropPalette.Painted);
         var lid = Child(root, "Lid", new Vector3(0, 0.52f, 0.31f));
         var lidMesh = Child(lid, "LidMesh", Vector3.Zero);
-        lidMesh.AddComponent<MeshRenderer>().Draw(LidMesh, Palette.Painted);
+        lidMesh.AddComponent<MeshRenderer>().Draw(LidMesh, PropPalette.Painted);
         var spot = Child(root, "CoinSpot", new Vector3(0, 0.12f, 0));
         var inner = Child(root, "Shine", new Vector3(0, 0.42f, 0));
-        inner.AddComponent<MeshRenderer>().Draw(Shared("chest_shine", () => MeshFactory.Cube(new Vector3(0.74f, 0.02f, 0.48f))), Palette.Glow(Palette.Gold, 0.9f));
+        inner.AddComponent<MeshRenderer>().Draw(Shared("chest_shine", () => MeshFactory.Cube(new Vector3(0.74f, 0.02f, 0.48f))), PropPalette.Glow(PropPalette.Gold, 0.9f));
         var shadow = Child(root, "Shadow", new Vector3(0, 0.012f, 0));
         shadow.Transform.LocalScale = new Vector3(1.4f, 1f, 1.1f);
-        shadow.AddComponent<MeshRenderer>().Draw(FigureRig.BlobShadow, Palette.Clear(new Color(0.1f, 0.12f, 0.2f, 0.22f)));
+        shadow.AddComponent<MeshRenderer>().Draw(FigureRig.BlobShadow, PropPalette.Clear(new Color(0.1f, 0.12f, 0.2f, 0.22f)));
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = Shared("gold_box_ctl", () =>
@@ -311,7 +311,7 @@ public static partial class CourseKit
 
     static Mesh ChestMesh => Shared("chest", () =>
     {
-        var wood = Color.Hex("#B86B34"); var trim = Palette.Gold;
+        var wood = Color.Hex("#B86B34"); var trim = PropPalette.Gold;
         var body = PropMeshes.Tint(PropMeshes.OpenBox(new Vector3(0.9f, 0.5f, 0.62f), 0.07f), wood);
         return MeshFactory.Merge(
             (body, MeshFactory.Placement(new Vector3(0, 0.26f, 0))),
@@ -323,14 +323,14 @@ public static partial class CourseKit
 
     static Mesh LidMesh => Shared("chest_lid", () =>
     {
-        var wood = Color.Hex("#C97A3E"); var trim = Palette.Gold;
+        var wood = Color.Hex("#C97A3E"); var trim = PropPalette.Gold;
         var half = Rotation.Euler(0, 0, 90);
         return MeshFactory.Merge(
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.92f, 0.12f, 0.64f), 0.04f), wood), MeshFactory.Placement(new Vector3(0, 0.06f, -0.32f))),
             (PropMeshes.Tint(MeshFactory.Cylinder(0.3f, 0.9f, 10, flat: true), wood), MeshFactory.Placement(new Vector3(0, 0.1f, -0.32f), half, new Vector3(0.32f, 1f, 1.06f))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.07f, 0.24f, 0.68f), 0.015f), trim), MeshFactory.Placement(new Vector3(0.3f, 0.12f, -0.32f))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.07f, 0.24f, 0.68f), 0.015f), trim), MeshFactory.Placement(new Vector3(-0.3f, 0.12f, -0.32f))),
-            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.14f, 0.16f, 0.06f), 0.02f), Palette.Yellow), MeshFactory.Placement(new Vector3(0, 0.0f, -0.65f))));
+            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.14f, 0.16f, 0.06f), 0.02f), PropPalette.Yellow), MeshFactory.Placement(new Vector3(0, 0.0f, -0.65f))));
     });
 
     // ----- torch -----
@@ -343,16 +343,16 @@ public static partial class CourseKit
     public static Template Torch() => new("Torch", root =>
     {
         root.Tag = TorchTag;
-        root.AddComponent<MeshRenderer>().Draw(TorchMesh, Palette.Painted);
+        root.AddComponent<MeshRenderer>().Draw(TorchMesh, PropPalette.Painted);
         var col = root.AddComponent<SphereCollider>();
         col.Center = new Vector3(0, 1.5f, 0);
         col.Radius = 0.45f;
         col.IsTrigger = true;
         var unlit = Child(root, "Unlit", new Vector3(0, 1.47f, 0));
         unlit.AddComponent<MeshRenderer>().Draw(Shared("coals", () => MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Sphere(0.09f, 6, flat: true), Palette.Charcoal), MeshFactory.Placement(new Vector3(0.06f, 0, 0))),
+            (PropMeshes.Tint(MeshFactory.Sphere(0.09f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0.06f, 0, 0))),
             (PropMeshes.Tint(MeshFactory.Sphere(0.08f, 6, flat: true), Color.Hex("#55515A")), MeshFactory.Placement(new Vector3(-0.06f, 0.01f, 0.03f))),
-            (PropMeshes.Tint(MeshFactory.Sphere(0.07f, 6, flat: true), Palette.Charcoal), MeshFactory.Placement(new Vector3(0, 0.02f, -0.07f))))), Palette.Painted);
+            (PropMeshes.Tint(MeshFactory.Sphere(0.07f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0, 0.02f, -0.07f))))), PropPalette.Painted);
         var flame = Child(root, "Flame", new Vector3(0, 1.5f, 0));
         FlameLook(flame, 1f);
         flame.SetActive(false);
@@ -365,7 +365,7 @@ public static partial class CourseKit
     {
         var body = Child(go, "Fire", Vector3.Zero);
         body.Transform.LocalScale = new Vector3(size);
-        body.AddComponent<MeshRenderer>().Draw(FlameMesh, Palette.Glow(Color.White, 0.9f));
+        body.AddComponent<MeshRenderer>().Draw(FlameMesh, PropPalette.Glow(Color.White, 0.9f));
         go.AddComponent<Animator>().Controller = Looping("flame_flicker", () =>
         {
             var c = new AnimationClip("flicker", 0.6f, loop: true);
@@ -406,8 +406,8 @@ public static partial class CourseKit
         var bowl = PropMeshes.Lathe(new[] { new Vector2(0.2f, 1.55f), new Vector2(0.24f, 1.5f), new Vector2(0.16f, 1.36f), new Vector2(0.07f, 1.3f) }, 9,
             new[] { Color.Hex("#7A7F8C"), Color.Hex("#5E6370"), Color.Hex("#5E6370") });
         return MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.05f, 1.32f, 7, flat: true), Palette.DarkWood), MeshFactory.Placement(new Vector3(0, 0.66f, 0))),
-            (PropMeshes.Tint(MeshFactory.Cylinder(0.07f, 0.08f, 7, flat: true), Palette.Gold), MeshFactory.Placement(new Vector3(0, 1.12f, 0))),
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.05f, 1.32f, 7, flat: true), PropPalette.DarkWood), MeshFactory.Placement(new Vector3(0, 0.66f, 0))),
+            (PropMeshes.Tint(MeshFactory.Cylinder(0.07f, 0.08f, 7, flat: true), PropPalette.Gold), MeshFactory.Placement(new Vector3(0, 1.12f, 0))),
             (PropMeshes.Tint(MeshFactory.Cylinder(0.2f, 0.08f, 9, flat: true), Color.Hex("#6B6F7A")), MeshFactory.Placement(new Vector3(0, 0.04f, 0))),
             (bowl, Matrix4x4.Identity));
     });
@@ -442,9 +442,9 @@ public static partial class CourseKit
 
         var prompt = Child(atm, "Prompt", new Vector3(0, -0.03f, -0.55f));
         prompt.AddComponent<MeshRenderer>().Draw(Shared("atm_prompt", () => MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Cone(0.09f, 0.16f, 4), Palette.Yellow), MeshFactory.Placement(new Vector3(0, -0.1f, 0), Rotation.Euler(180, 45, 0), Vector3.One)),
-            (PropMeshes.Tint(MeshFactory.RoundedBox(0.26f, 0.18f, 0.03f, 0.03f), Palette.Yellow), MeshFactory.Placement(new Vector3(0, 0.08f, 0))))),
-            Palette.Glow(Color.White, 0.6f));
+            (PropMeshes.Tint(MeshFactory.Cone(0.09f, 0.16f, 4), PropPalette.Yellow), MeshFactory.Placement(new Vector3(0, -0.1f, 0), Rotation.Euler(180, 45, 0), Vector3.One)),
+            (PropMeshes.Tint(MeshFactory.RoundedBox(0.26f, 0.18f, 0.03f, 0.03f), PropPalette.Yellow), MeshFactory.Placement(new Vector3(0, 0.08f, 0))))),
+            PropPalette.Glow(Color.White, 0.6f));
         prompt.AddComponent<Animator>().Controller = Looping("atm_prompt", () =>
         {
             var c = new AnimationClip("blink", 0.9f, loop: true);
@@ -456,7 +456,7 @@ public static partial class CourseKit
 
         var visual = Child(atm, "Visual", Vector3.Zero);
         var bodyGo = Child(visual, "Body", Vector3.Zero);
-        bodyGo.AddComponent<MeshRenderer>().Draw(AtmMesh, Palette.Painted);
+        bodyGo.AddComponent<MeshRenderer>().Draw(AtmMesh, PropPalette.Painted);
         var sign = Child(visual, "Sign", new Vector3(0, 0.69f, -0.345f));
         sign.AddComponent<MeshRenderer>().Draw(Shared("atm_sign_quad", () =>
         {
@@ -540,19 +540,19 @@ public static partial class CourseKit
 
     static Mesh AtmMesh => Shared("atm_body", () =>
     {
-        var shell = Color.Hex("#3A86FF"); var light = Color.Hex("#E9F1FF"); var dark = Palette.Navy;
+        var shell = Color.Hex("#3A86FF"); var light = Color.Hex("#E9F1FF"); var dark = PropPalette.Navy;
         var parts = new List<(Mesh, Matrix4x4)>
         {
             (PropMeshes.ShadeBevel(MeshFactory.Box(new Vector3(0.92f, 1.62f, 0.66f), 0.07f), shell, Color.Hex("#2A6BD6")), MeshFactory.Placement(new Vector3(0, -0.29f, 0))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.98f, 0.08f, 0.72f), 0.03f), light), MeshFactory.Placement(new Vector3(0, -1.06f, 0))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.66f, 0.48f, 0.06f), 0.02f), dark), MeshFactory.Placement(new Vector3(0, 0.25f, -0.32f), Rotation.Euler(-12, 0, 0), Vector3.One)),
-            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.56f, 0.07f, 0.08f), 0.015f), Palette.Charcoal), MeshFactory.Placement(new Vector3(0, -0.2f, -0.33f))),
+            (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.56f, 0.07f, 0.08f), 0.015f), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0, -0.2f, -0.33f))),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.5f, 0.3f, 0.1f), 0.02f), light), MeshFactory.Placement(PadCentre, PadTilt, Vector3.One)),
             (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.76f, 0.36f, 0.1f), 0.03f), Color.Hex("#1F5FC4")), MeshFactory.Placement(new Vector3(0, 0.69f, -0.28f))),
         };
         for (int y = 0; y < 3; y++)
             for (int x = 0; x < 3; x++)
-                parts.Add((PropMeshes.Tint(MeshFactory.Box(new Vector3(0.1f, 0.06f, 0.04f), 0.01f), x == 2 && y == 2 ? Palette.Green : Color.Hex("#9AA5B8")),
+                parts.Add((PropMeshes.Tint(MeshFactory.Box(new Vector3(0.1f, 0.06f, 0.04f), 0.01f), x == 2 && y == 2 ? PropPalette.Green : Color.Hex("#9AA5B8")),
                     MeshFactory.Placement(PadCentre + Rotation.Rotate(PadTilt, new Vector3(-0.13f + 0.13f * x, 0.08f - 0.08f * y, -0.06f)), PadTilt, Vector3.One)));
         return MeshFactory.Merge(parts, "atm");
     });

@@ -5,12 +5,12 @@ public readonly record struct FigureLook(Color Shirt, Color Pants, Color Skin, C
 {
     public static readonly FigureLook[] Presets =
     {
-        new(Palette.Red, Palette.Navy, Palette.Skin, Color.Hex("#5B3A29"), Palette.White),
-        new(Palette.Teal, Color.Hex("#3D405B"), Color.Hex("#F2C29B"), Color.Hex("#2B2B2B"), Palette.Orange),
-        new(Palette.Purple, Color.Hex("#2F3E46"), Color.Hex("#E8B48F"), Color.Hex("#F2A541"), Palette.White),
-        new(Palette.Yellow, Palette.Blue, Color.Hex("#C68E6A"), Color.Hex("#1E1E24"), Palette.Red),
-        new(Palette.Pink, Color.Hex("#4A4E69"), Palette.Skin, Color.Hex("#8C4B2F"), Palette.Teal),
-        new(Palette.Lime, Color.Hex("#5E548E"), Color.Hex("#F6CBA8"), Color.Hex("#C8553D"), Palette.Navy),
+        new(PropPalette.Red, PropPalette.Navy, PropPalette.Skin, Color.Hex("#5B3A29"), PropPalette.White),
+        new(PropPalette.Teal, Color.Hex("#3D405B"), Color.Hex("#F2C29B"), Color.Hex("#2B2B2B"), PropPalette.Orange),
+        new(PropPalette.Purple, Color.Hex("#2F3E46"), Color.Hex("#E8B48F"), Color.Hex("#F2A541"), PropPalette.White),
+        new(PropPalette.Yellow, PropPalette.Blue, Color.Hex("#C68E6A"), Color.Hex("#1E1E24"), PropPalette.Red),
+        new(PropPalette.Pink, Color.Hex("#4A4E69"), PropPalette.Skin, Color.Hex("#8C4B2F"), PropPalette.Teal),
+        new(PropPalette.Lime, Color.Hex("#5E548E"), Color.Hex("#F6CBA8"), Color.Hex("#C8553D"), PropPalette.Navy),
     };
 
     public static FigureLook Preset(int i) => Presets[((i % Presets.Length) + Presets.Length) % Presets.Length];
@@ -60,7 +60,7 @@ public static class FigureRig
         shadow.Transform.SetParent(root.Transform, false);
         shadow.Transform.LocalPosition = new Vector3(0, 0.012f, 0);
         shadow.Transform.LocalScale = new Vector3(scale);
-        shadow.AddComponent<MeshRenderer>().Draw(BlobShadow, Palette.Clear(new Color(0.1f, 0.12f, 0.2f, 0.22f)));
+        shadow.AddComponent<MeshRenderer>().Draw(BlobShadow, PropPalette.Clear(new Color(0.1f, 0.12f, 0.2f, 0.22f)));
         return new Parts(rig, body, head, armL, armR, handL, handR, legL, legR);
     }
 
@@ -80,8 +80,8 @@ public static class FigureRig
             var head = MeshFactory.Merge(
                 (PropMeshes.Tint(MeshFactory.Sphere(0.24f, 12), l.Skin), MeshFactory.Placement(Vector3.Zero)),
                 (PropMeshes.Tint(MeshFactory.Sphere(0.255f, 12), l.Hair), MeshFactory.Placement(new Vector3(0, 0.06f, 0.04f), Quaternion.Identity, new Vector3(1f, 0.85f, 0.98f))),
-                (PropMeshes.Tint(MeshFactory.Sphere(0.035f, 6), Palette.Charcoal), MeshFactory.Placement(new Vector3(0.08f, 0.0f, -0.215f))),
-                (PropMeshes.Tint(MeshFactory.Sphere(0.035f, 6), Palette.Charcoal), MeshFactory.Placement(new Vector3(-0.08f, 0.0f, -0.215f))),
+                (PropMeshes.Tint(MeshFactory.Sphere(0.035f, 6), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0.08f, 0.0f, -0.215f))),
+                (PropMeshes.Tint(MeshFactory.Sphere(0.035f, 6), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(-0.08f, 0.0f, -0.215f))),
                 (PropMeshes.Tint(MeshFactory.Sphere(0.04f, 6), Color.Hex("#FF9E9E")), MeshFactory.Placement(new Vector3(0.14f, -0.07f, -0.18f), Quaternion.Identity, new Vector3(1f, 0.6f, 0.5f))),
                 (PropMeshes.Tint(MeshFactory.Sphere(0.04f, 6), Color.Hex("#FF9E9E")), MeshFactory.Placement(new Vector3(-0.14f, -0.07f, -0.18f), Quaternion.Identity, new Vector3(1f, 0.6f, 0.5f))));
             var arm = MeshFactory.Merge(
@@ -107,7 +107,7 @@ public static class FigureRig
     static Transform Part(Transform parent, string name, Vector3 at, Mesh mesh)
     {
         var t = Child(parent, name, at);
-        t.GameObject.AddComponent<MeshRenderer>().Draw(mesh, Palette.Painted);
+        t.GameObject.AddComponent<MeshRenderer>().Draw(mesh, PropPalette.Painted);
         return t;
     }
 

@@ -26,21 +26,21 @@ public static class SceneSets
     static readonly Theme[] Themes =
     {
         new("Meadow", Color.Hex("#4FB3FF"), Color.Hex("#D8F1FF"), new(0.46f, 0.49f, 0.55f), Color.Hex("#FFF4DF"), 0.72f,
-            Color.Hex("#86D96B"), Color.Hex("#6FC95A"), Color.Hex("#EBD39A"), Color.Hex("#E2C888"), Palette.White, Color.Hex("#7DBE8B"), Palette.White, true),
+            Color.Hex("#86D96B"), Color.Hex("#6FC95A"), Color.Hex("#EBD39A"), Color.Hex("#E2C888"), PropPalette.White, Color.Hex("#7DBE8B"), PropPalette.White, true),
         new("Beach", Color.Hex("#3FC1FF"), Color.Hex("#E5FAFF"), new(0.47f, 0.5f, 0.55f), Color.Hex("#FFF1D8"), 0.72f,
-            Color.Hex("#F7DFA4"), Color.Hex("#F0D18A"), Color.Hex("#D9A66B"), Color.Hex("#CC9860"), Palette.Teal, Color.Hex("#7CCFA0"), Color.Hex("#A8E6B8"), true),
+            Color.Hex("#F7DFA4"), Color.Hex("#F0D18A"), Color.Hex("#D9A66B"), Color.Hex("#CC9860"), PropPalette.Teal, Color.Hex("#7CCFA0"), Color.Hex("#A8E6B8"), true),
         new("Snow", Color.Hex("#7FB8E8"), Color.Hex("#EAF4FF"), new(0.47f, 0.5f, 0.58f), Color.Hex("#F2F6FF"), 0.62f,
-            Color.Hex("#EEF4FC"), Color.Hex("#DCE7F4"), Color.Hex("#B5D9F0"), Color.Hex("#A6CFEA"), Palette.Red, Color.Hex("#A9BCD6"), Palette.White, true),
+            Color.Hex("#EEF4FC"), Color.Hex("#DCE7F4"), Color.Hex("#B5D9F0"), Color.Hex("#A6CFEA"), PropPalette.Red, Color.Hex("#A9BCD6"), PropPalette.White, true),
         new("Desert", Color.Hex("#FF9E5E"), Color.Hex("#FFE2B0"), new(0.5f, 0.45f, 0.44f), Color.Hex("#FFE0B0"), 0.72f,
             Color.Hex("#F2C27B"), Color.Hex("#E8B066"), Color.Hex("#D9955A"), Color.Hex("#CF8A4E"), Color.Hex("#FFF0D0"), Color.Hex("#D98A55"), Color.Hex("#F2B27A"), false),
         new("City", Color.Hex("#5AA9FF"), Color.Hex("#E2EEFF"), new(0.47f, 0.49f, 0.56f), Color.Hex("#FFF6E8"), 0.72f,
-            Color.Hex("#9BA7B8"), Color.Hex("#8E9AAC"), Color.Hex("#4B5263"), Color.Hex("#434A5A"), Palette.Yellow, Color.Hex("#8FA3BF"), Color.Hex("#C8D4E6"), true),
+            Color.Hex("#9BA7B8"), Color.Hex("#8E9AAC"), Color.Hex("#4B5263"), Color.Hex("#434A5A"), PropPalette.Yellow, Color.Hex("#8FA3BF"), Color.Hex("#C8D4E6"), true),
         new("Candy", Color.Hex("#FF9ED2"), Color.Hex("#FFF0FA"), new(0.5f, 0.46f, 0.52f), Color.Hex("#FFF0F6"), 0.66f,
-            Color.Hex("#FFC8E4"), Color.Hex("#FFB5DA"), Color.Hex("#F7BFDB"), Color.Hex("#BDE6F7"), Palette.Purple, Color.Hex("#C8A2FF"), Palette.White, true),
+            Color.Hex("#FFC8E4"), Color.Hex("#FFB5DA"), Color.Hex("#F7BFDB"), Color.Hex("#BDE6F7"), PropPalette.Purple, Color.Hex("#C8A2FF"), PropPalette.White, true),
         new("Night", Color.Hex("#141B47"), Color.Hex("#3B3F8F"), new(0.34f, 0.36f, 0.55f), Color.Hex("#B8C4FF"), 0.6f,
             Color.Hex("#2F5D59"), Color.Hex("#28524F"), Color.Hex("#5A5F86"), Color.Hex("#50557A"), Color.Hex("#FFE08A"), Color.Hex("#27305E"), Color.Hex("#5A64A8"), false),
         new("Autumn", Color.Hex("#6EB6F2"), Color.Hex("#FFE9CF"), new(0.48f, 0.45f, 0.44f), Color.Hex("#FFE6C4"), 0.72f,
-            Color.Hex("#C9B45A"), Color.Hex("#B9A24C"), Color.Hex("#E3C48E"), Color.Hex("#D8B77C"), Palette.White, Color.Hex("#B07A5A"), Color.Hex("#E8C9A8"), true),
+            Color.Hex("#C9B45A"), Color.Hex("#B9A24C"), Color.Hex("#E3C48E"), Color.Hex("#D8B77C"), PropPalette.White, Color.Hex("#B07A5A"), Color.Hex("#E8C9A8"), true),
     };
 
     /// <summary>
@@ -77,9 +77,9 @@ public static class SceneSets
 
         var (painted, glow) = Scenery(id);
         for (int i = 0; i < painted.Count; i++)
-            Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], Palette.Painted);
+            Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], PropPalette.Painted);
         for (int i = 0; i < glow.Count; i++)
-            Child(root, "Lights" + i).AddComponent<MeshRenderer>().Draw(glow[i], Palette.Glow(Color.White, 0.85f));
+            Child(root, "Lights" + i).AddComponent<MeshRenderer>().Draw(glow[i], PropPalette.Glow(Color.White, 0.85f));
         if (id == 1) Sea(root);
 
         Bystanders(root, id);
@@ -200,12 +200,12 @@ public static class SceneSets
 
     static void Meadow(PropBag bag, Theme th)
     {
-        var trees = new[] { SetProps.RoundTree(Palette.Leaf, Palette.Lime, Palette.DarkWood), SetProps.RoundTree(Color.Hex("#5CC46A"), Color.Hex("#8EDB6C"), Palette.DarkWood),
-            SetProps.PineTree(Color.Hex("#3E9E5A"), Color.Hex("#58B86E"), Palette.DarkWood) };
-        var bush = SetProps.Bush(Color.Hex("#4DB563"), Palette.Pink);
-        var rock = SetProps.Rock(Palette.Stone);
-        var flowers = new[] { SetProps.Flower(Palette.Pink), SetProps.Flower(Palette.Yellow), SetProps.Flower(Palette.White), SetProps.Flower(Palette.Purple) };
-        Rows(5.2f, 2.2f, (p, i) => bag.Add(SetProps.Fence(Palette.White), p, 0f));
+        var trees = new[] { SetProps.RoundTree(PropPalette.Leaf, PropPalette.Lime, PropPalette.DarkWood), SetProps.RoundTree(Color.Hex("#5CC46A"), Color.Hex("#8EDB6C"), PropPalette.DarkWood),
+            SetProps.PineTree(Color.Hex("#3E9E5A"), Color.Hex("#58B86E"), PropPalette.DarkWood) };
+        var bush = SetProps.Bush(Color.Hex("#4DB563"), PropPalette.Pink);
+        var rock = SetProps.Rock(PropPalette.Stone);
+        var flowers = new[] { SetProps.Flower(PropPalette.Pink), SetProps.Flower(PropPalette.Yellow), SetProps.Flower(PropPalette.White), SetProps.Flower(PropPalette.Purple) };
+        Rows(5.2f, 2.2f, (p, i) => bag.Add(SetProps.Fence(PropPalette.White), p, 0f));
         Scatter(1, 90, 8f, 40f, (p, yaw, s, i) => bag.Add(trees[i % 3], p, yaw, s * 1.2f));
         Scatter(2, 50, 6.2f, 30f, (p, yaw, s, i) => bag.Add(i % 3 == 0 ? rock : bush, p, yaw, s));
         Scatter(3, 140, 4.6f, 20f, (p, yaw, s, i) => bag.Add(flowers[i % 4], p, yaw, s * 1.3f));
@@ -214,36 +214,36 @@ public static class SceneSets
     static void Beach(PropBag bag, Theme th)
     {
         var palm = SetProps.Palm(Color.Hex("#43B96B"), Color.Hex("#B88452"));
-        var umbrellas = new[] { SetProps.Umbrella(Palette.Red, Palette.White), SetProps.Umbrella(Palette.Blue, Palette.Yellow), SetProps.Umbrella(Palette.Teal, Palette.White) };
+        var umbrellas = new[] { SetProps.Umbrella(PropPalette.Red, PropPalette.White), SetProps.Umbrella(PropPalette.Blue, PropPalette.Yellow), SetProps.Umbrella(PropPalette.Teal, PropPalette.White) };
         var rock = SetProps.Rock(Color.Hex("#D6C3A0"));
         // the sea lies to the right; the left side is the beach with palms
         Scatter(4, 70, 7f, 40f, (p, yaw, s, i) => { if (p.X < 0 || p.X < 16f) bag.Add(palm, p, yaw, s * 1.2f); });
         Scatter(5, 40, 6f, 16f, (p, yaw, s, i) => bag.Add(umbrellas[i % 3], p, yaw, s));
         Scatter(6, 30, 6f, 30f, (p, yaw, s, i) => { if (p.X < 14f) bag.Add(rock, p, yaw, s * 0.8f); });
-        Rows(5.4f, 9f, (p, i) => bag.Add(SetProps.Bush(Color.Hex("#5CC46A"), Palette.Orange), p, i * 40f, 0.7f));
+        Rows(5.4f, 9f, (p, i) => bag.Add(SetProps.Bush(Color.Hex("#5CC46A"), PropPalette.Orange), p, i * 40f, 0.7f));
     }
 
     static void Sea(GameObject root)
     {
         var sea = Child(root, "Sea");
         sea.Transform.LocalPosition = new Vector3(58f, 0.05f, (CourseStart + CourseEnd) / 2f);
-        sea.AddComponent<MeshRenderer>().Draw(MeshFactory.Plane(80f, CourseEnd - CourseStart + 120f, 4), Palette.Lit(Color.Hex("#36C2E0"), 0.25f));
+        sea.AddComponent<MeshRenderer>().Draw(MeshFactory.Plane(80f, CourseEnd - CourseStart + 120f, 4), PropPalette.Lit(Color.Hex("#36C2E0"), 0.25f));
         var foam = Child(root, "Foam");
         foam.Transform.LocalPosition = new Vector3(18.3f, 0.04f, (CourseStart + CourseEnd) / 2f);
-        foam.AddComponent<MeshRenderer>().Draw(MeshFactory.Plane(1.4f, CourseEnd - CourseStart + 120f, 2), Palette.Lit(Color.Hex("#E8FBFF"), 0.3f));
+        foam.AddComponent<MeshRenderer>().Draw(MeshFactory.Plane(1.4f, CourseEnd - CourseStart + 120f, 2), PropPalette.Lit(Color.Hex("#E8FBFF"), 0.3f));
     }
 
     static void Snow(PropBag bag, Theme th)
     {
-        var pine = SetProps.PineTree(Color.Hex("#2F8C6A"), Palette.White, Palette.DarkWood);
-        var pine2 = SetProps.PineTree(Color.Hex("#3FA37A"), Color.Hex("#E8F4FF"), Palette.DarkWood);
+        var pine = SetProps.PineTree(Color.Hex("#2F8C6A"), PropPalette.White, PropPalette.DarkWood);
+        var pine2 = SetProps.PineTree(Color.Hex("#3FA37A"), Color.Hex("#E8F4FF"), PropPalette.DarkWood);
         var mound = SetProps.Dune(Color.Hex("#FFFFFF"));
         var rock = SetProps.Rock(Color.Hex("#C3CFE0"));
         Scatter(7, 100, 7f, 40f, (p, yaw, s, i) => bag.Add(i % 2 == 0 ? pine : pine2, p, yaw, s * 1.3f));
         Scatter(8, 40, 6f, 30f, (p, yaw, s, i) => bag.Add(mound, p, yaw, new Vector3(2.5f * s, 0.8f * s, 2f * s)));
         Scatter(9, 12, 6.5f, 14f, (p, yaw, s, i) => bag.Add(SetProps.Snowman, p, p.X < 0 ? 90f + yaw * 0.1f : -90f - yaw * 0.1f, 1f));
         Scatter(10, 30, 6f, 30f, (p, yaw, s, i) => bag.Add(rock, p, yaw, s));
-        Rows(5.3f, 6f, (p, i) => bag.Add(SetProps.LampPost(Palette.Red), p, 0, 0.7f));
+        Rows(5.3f, 6f, (p, i) => bag.Add(SetProps.LampPost(PropPalette.Red), p, 0, 0.7f));
     }
 
     static void Desert(PropBag bag, Theme th)
@@ -280,15 +280,15 @@ public static class SceneSets
                     bag.Add(b, new Vector3(side * x, 0, z), 0f);
                 }
         }
-        var trees = SetProps.RoundTree(Palette.Leaf, Palette.Lime, Palette.DarkWood);
+        var trees = SetProps.RoundTree(PropPalette.Leaf, PropPalette.Lime, PropPalette.DarkWood);
         Rows(7.2f, 14f, (p, i) => bag.Add(trees, p + new Vector3(0, 0, 3.5f), i * 30f, 0.8f));
     }
 
     static void Candy(PropBag bag, Theme th)
     {
-        var lollies = new[] { SetProps.Lollipop(Palette.Pink, Palette.White), SetProps.Lollipop(Palette.Sky, Palette.White), SetProps.Lollipop(Palette.Yellow, Palette.Red) };
-        var gums = new[] { SetProps.Gumdrop(Palette.Red), SetProps.Gumdrop(Palette.Lime), SetProps.Gumdrop(Palette.Purple), SetProps.Gumdrop(Palette.Orange) };
-        var cups = new[] { SetProps.Cupcake(Palette.White, Palette.Pink), SetProps.Cupcake(Color.Hex("#FFD6EC"), Palette.Sky) };
+        var lollies = new[] { SetProps.Lollipop(PropPalette.Pink, PropPalette.White), SetProps.Lollipop(PropPalette.Sky, PropPalette.White), SetProps.Lollipop(PropPalette.Yellow, PropPalette.Red) };
+        var gums = new[] { SetProps.Gumdrop(PropPalette.Red), SetProps.Gumdrop(PropPalette.Lime), SetProps.Gumdrop(PropPalette.Purple), SetProps.Gumdrop(PropPalette.Orange) };
+        var cups = new[] { SetProps.Cupcake(PropPalette.White, PropPalette.Pink), SetProps.Cupcake(Color.Hex("#FFD6EC"), PropPalette.Sky) };
         Scatter(14, 60, 7f, 40f, (p, yaw, s, i) => bag.Add(lollies[i % 3], p, p.X < 0 ? 90f : -90f, s * 1.3f));
         Scatter(15, 60, 5.5f, 30f, (p, yaw, s, i) => bag.Add(gums[i % 4], p, yaw, s));
         Scatter(16, 30, 8f, 40f, (p, yaw, s, i) => bag.Add(cups[i % 2], p, yaw, s * 1.4f));
@@ -319,16 +319,16 @@ public static class SceneSets
     {
         var trees = new[]
         {
-            SetProps.RoundTree(Color.Hex("#F28C28"), Color.Hex("#F7B538"), Palette.DarkWood),
-            SetProps.RoundTree(Color.Hex("#E2553B"), Color.Hex("#F28C28"), Palette.DarkWood),
-            SetProps.RoundTree(Color.Hex("#F2C14E"), Color.Hex("#F7DC6F"), Palette.DarkWood),
-            SetProps.PineTree(Color.Hex("#5B8C51"), Color.Hex("#7BA35F"), Palette.DarkWood),
+            SetProps.RoundTree(Color.Hex("#F28C28"), Color.Hex("#F7B538"), PropPalette.DarkWood),
+            SetProps.RoundTree(Color.Hex("#E2553B"), Color.Hex("#F28C28"), PropPalette.DarkWood),
+            SetProps.RoundTree(Color.Hex("#F2C14E"), Color.Hex("#F7DC6F"), PropPalette.DarkWood),
+            SetProps.PineTree(Color.Hex("#5B8C51"), Color.Hex("#7BA35F"), PropPalette.DarkWood),
         };
         Rows(5.2f, 2.2f, (p, i) => bag.Add(SetProps.Fence(Color.Hex("#A8703F")), p, 0f));
         Scatter(19, 90, 8f, 40f, (p, yaw, s, i) => bag.Add(trees[i % 4], p, yaw, s * 1.25f));
         Scatter(20, 26, 6.2f, 20f, (p, yaw, s, i) => bag.Add(SetProps.HayBale, p, yaw, s));
         Scatter(21, 40, 5f, 18f, (p, yaw, s, i) => bag.Add(SetProps.Pumpkin, p, yaw, s * 0.8f));
-        Scatter(22, 40, 6f, 30f, (p, yaw, s, i) => bag.Add(SetProps.Bush(Color.Hex("#D9822B"), Palette.Red), p, yaw, s));
+        Scatter(22, 40, 6f, 30f, (p, yaw, s, i) => bag.Add(SetProps.Bush(Color.Hex("#D9822B"), PropPalette.Red), p, yaw, s));
     }
 
     // ----- bystanders -----

@@ -70,7 +70,7 @@ internal static class SetProps
         P(MeshFactory.Capsule(0.16f, 0.5f, 8), c.Scaled(0.92f), new Vector3(0.3f, 1.05f, 0), euler: new Vector3(0, 0, 90)),
         P(MeshFactory.Capsule(0.15f, 0.6f, 8), c.Scaled(0.95f), new Vector3(-0.42f, 1.75f, 0)),
         P(MeshFactory.Capsule(0.14f, 0.42f, 8), c.Scaled(0.95f), new Vector3(-0.28f, 1.5f, 0), euler: new Vector3(0, 0, 90)),
-        P(MeshFactory.Sphere(0.09f, 6), Palette.Pink, new Vector3(0, 2.25f, 0))));
+        P(MeshFactory.Sphere(0.09f, 6), PropPalette.Pink, new Vector3(0, 2.25f, 0))));
 
     public static Mesh Rock(Color c) => Get($"rock{c}", () => MeshFactory.Merge(
         P(MeshFactory.Sphere(0.5f, 6, flat: true), c, new Vector3(0, 0.25f, 0), new Vector3(1.4f, 0.8f, 1.1f)),
@@ -134,7 +134,7 @@ internal static class SetProps
         for (int i = 0; i < cols.Length; i++) cols[i] = (i / 3) % 2 == 0 ? a : b;
         canopy.Colors = cols;
         return MeshFactory.Merge(
-            P(MeshFactory.Cylinder(0.04f, 2.1f, 5), Palette.White, new Vector3(0, 1.05f, 0), euler: new Vector3(0, 0, 6)),
+            P(MeshFactory.Cylinder(0.04f, 2.1f, 5), PropPalette.White, new Vector3(0, 1.05f, 0), euler: new Vector3(0, 0, 6)),
             (canopy, MeshFactory.Placement(new Vector3(0.12f, 2.1f, 0), Rotation.Euler(0, 0, 6), Vector3.One)),
             P(MeshFactory.Box(new Vector3(0.7f, 0.06f, 1.6f), 0.02f), b, new Vector3(0.9f, 0.2f, 0.2f)));
     });
@@ -143,13 +143,13 @@ internal static class SetProps
         P(MeshFactory.Sphere(0.5f, 10), Color.White, new Vector3(0, 0.45f, 0), new Vector3(1.1f)),
         P(MeshFactory.Sphere(0.5f, 10), Color.White, new Vector3(0, 1.15f, 0), new Vector3(0.8f)),
         P(MeshFactory.Sphere(0.5f, 10), Color.White, new Vector3(0, 1.7f, 0), new Vector3(0.55f)),
-        P(MeshFactory.Cone(0.06f, 0.3f, 6), Palette.Orange, new Vector3(0, 1.7f, -0.35f), euler: new Vector3(-90, 0, 0)),
-        P(MeshFactory.Cylinder(0.2f, 0.3f, 8), Palette.Charcoal, new Vector3(0, 2.05f, 0)),
-        P(MeshFactory.Cylinder(0.3f, 0.04f, 8), Palette.Charcoal, new Vector3(0, 1.92f, 0)),
-        P(MeshFactory.Torus(0.24f, 0.07f, 10, 5), Palette.Red, new Vector3(0, 1.45f, 0))));
+        P(MeshFactory.Cone(0.06f, 0.3f, 6), PropPalette.Orange, new Vector3(0, 1.7f, -0.35f), euler: new Vector3(-90, 0, 0)),
+        P(MeshFactory.Cylinder(0.2f, 0.3f, 8), PropPalette.Charcoal, new Vector3(0, 2.05f, 0)),
+        P(MeshFactory.Cylinder(0.3f, 0.04f, 8), PropPalette.Charcoal, new Vector3(0, 1.92f, 0)),
+        P(MeshFactory.Torus(0.24f, 0.07f, 10, 5), PropPalette.Red, new Vector3(0, 1.45f, 0))));
 
     public static Mesh Lollipop(Color a, Color b) => Get($"lolly{a}{b}", () => MeshFactory.Merge(
-        P(MeshFactory.Cylinder(0.06f, 2.2f, 6), Palette.White, new Vector3(0, 1.1f, 0)),
+        P(MeshFactory.Cylinder(0.06f, 2.2f, 6), PropPalette.White, new Vector3(0, 1.1f, 0)),
         P(MeshFactory.Cylinder(0.7f, 0.2f, 16), a, new Vector3(0, 2.6f, 0), euler: new Vector3(90, 0, 0)),
         P(MeshFactory.Torus(0.45f, 0.1f, 16, 5), b, new Vector3(0, 2.6f, -0.08f), euler: new Vector3(90, 0, 0)),
         P(MeshFactory.Torus(0.2f, 0.08f, 12, 5), b, new Vector3(0, 2.6f, -0.08f), euler: new Vector3(90, 0, 0))));
@@ -158,11 +158,11 @@ internal static class SetProps
     {
         var parts = new List<(Mesh, Matrix4x4)>();
         for (int i = 0; i < 8; i++)
-            parts.Add(P(MeshFactory.Cylinder(0.12f, 0.3f, 8), i % 2 == 0 ? Palette.Red : Palette.White, new Vector3(0, 0.15f + i * 0.3f, 0)));
+            parts.Add(P(MeshFactory.Cylinder(0.12f, 0.3f, 8), i % 2 == 0 ? PropPalette.Red : PropPalette.White, new Vector3(0, 0.15f + i * 0.3f, 0)));
         for (int k = 0; k < 6; k++)
         {
             float a = k * 30f * Mathf.Deg2Rad;
-            parts.Add(P(MeshFactory.Sphere(0.13f, 8), k % 2 == 0 ? Palette.White : Palette.Red, new Vector3(0.35f - MathF.Cos(a) * 0.35f, 2.45f + MathF.Sin(a) * 0.35f, 0)));
+            parts.Add(P(MeshFactory.Sphere(0.13f, 8), k % 2 == 0 ? PropPalette.White : PropPalette.Red, new Vector3(0.35f - MathF.Cos(a) * 0.35f, 2.45f + MathF.Sin(a) * 0.35f, 0)));
         }
         return MeshFactory.Merge(parts, "cane");
     });
@@ -175,7 +175,7 @@ internal static class SetProps
         (PropMeshes.Lathe(new[] { new Vector2(0.75f, 0.8f), new Vector2(0.55f, 0f) }, 10, new[] { cup }), Matrix4x4.Identity),
         P(MeshFactory.Sphere(0.5f, 10, flat: true), cream, new Vector3(0, 0.95f, 0), new Vector3(1.6f, 0.9f, 1.6f)),
         P(MeshFactory.Sphere(0.5f, 8, flat: true), cream.Scaled(0.95f), new Vector3(0, 1.3f, 0), new Vector3(0.9f, 0.7f, 0.9f)),
-        P(MeshFactory.Sphere(0.14f, 8), Palette.Red, new Vector3(0, 1.62f, 0))));
+        P(MeshFactory.Sphere(0.14f, 8), PropPalette.Red, new Vector3(0, 1.62f, 0))));
 
     public static Mesh HayBale => Get("hay", () => MeshFactory.Merge(
         P(MeshFactory.Cylinder(0.55f, 1.1f, 10, flat: true), Color.Hex("#E8C15A"), new Vector3(0, 0.55f, 0), euler: new Vector3(0, 0, 90)),
@@ -183,7 +183,7 @@ internal static class SetProps
         P(MeshFactory.Cylinder(0.56f, 0.08f, 10, flat: true), Color.Hex("#C79A35"), new Vector3(-0.25f, 0.55f, 0), euler: new Vector3(0, 0, 90))));
 
     public static Mesh Pumpkin => Get("pumpkin", () => MeshFactory.Merge(
-        P(MeshFactory.Sphere(0.5f, 10, flat: true), Palette.Orange, new Vector3(0, 0.3f, 0), new Vector3(1f, 0.7f, 1f)),
+        P(MeshFactory.Sphere(0.5f, 10, flat: true), PropPalette.Orange, new Vector3(0, 0.3f, 0), new Vector3(1f, 0.7f, 1f)),
         P(MeshFactory.Cylinder(0.05f, 0.2f, 5), Color.Hex("#5E8C31"), new Vector3(0, 0.68f, 0))));
 
     public static Mesh Dune(Color c) => Get($"dune{c}", () =>
@@ -194,7 +194,7 @@ internal static class SetProps
     public static Mesh Moon => Get("moon", () => PropMeshes.Tint(MeshFactory.Sphere(0.5f, 14), Color.Hex("#FFF3C4")));
 
     public static Mesh Flower(Color petals) => Get($"flower{petals}", () => MeshFactory.Merge(
-        P(MeshFactory.Cylinder(0.02f, 0.35f, 4), Palette.Green, new Vector3(0, 0.17f, 0)),
+        P(MeshFactory.Cylinder(0.02f, 0.35f, 4), PropPalette.Green, new Vector3(0, 0.17f, 0)),
         P(MeshFactory.Sphere(0.1f, 6, flat: true), petals, new Vector3(0, 0.38f, 0), new Vector3(1.3f, 0.6f, 1.3f)),
-        P(MeshFactory.Sphere(0.04f, 5), Palette.Yellow, new Vector3(0, 0.42f, 0))));
+        P(MeshFactory.Sphere(0.04f, 5), PropPalette.Yellow, new Vector3(0, 0.42f, 0))));
 }

@@ -4,7 +4,7 @@ namespace CardRelay.Content;
 /// The course's shared materials, made once and reused so a scene draws with few distinct materials. Colours
 /// are the bright, slightly warm tones of the whole game.
 /// </summary>
-public static class Palette
+public static class PropPalette
 {
     static readonly Dictionary<string, Material> Cache = new();
 
