@@ -169,4 +169,22 @@ public class HitTests
         Assert.Equal(before + 4, card.color_p.ChildCount);
         Assert.False(GameValue.hit_bool);
     }
+
+    [Fact]
+    public void A_card_flying_into_an_animated_figure_stops_it_and_sticks()
+    {
+        using var f = new ThrowFixture(level: 5);
+        var figure = EngineObject.Instantiate(CourseKit.AnimatedFigure(0f, 4f), f.Pc.Transform.Position + new Vector3(0, -1.2f, 0.6f), Quaternion.Identity);
+        figure.Transform.SetParent(f.Lb.Level!.Transform.GetChild(0));
+        var card = f.Pc.Transform.GetChild(0);
+        for (int i = 0; i < 30 && f.Pc.Transform.GetChild(0) == card; i++)
+        {
+            f.Pc.Transform.Position += new Vector3(0, 0, 0.1f);
+            f.Frames(1);
+        }
+        Assert.False(figure.GetComponent<Animator>()!.Enabled);
+        Assert.Contains(f.Events, e => e.ev == "hit" && e.line.Contains("\"tag\":\"ppp\""));
+        Assert.True(card.IsChildOf(figure.Transform));
+        Assert.True(GameValue.last_target);
+    }
 }

@@ -148,13 +148,13 @@ public class PropsTemplateTests
 
     [Theory]
     [MemberData(nameof(Obstacles))]
-    public void Walls_and_blocks_are_untagged_solid_and_sliceable(CourseKit.ObstacleStyle style, bool wall)
+    public void Walls_and_blocks_are_untagged_triggers_and_sliceable(CourseKit.ObstacleStyle style, bool wall)
     {
         using var rt = Fresh();
         var go = Spawn(rt, wall ? CourseKit.Wall(style, 3f, 1.4f) : CourseKit.Block(style, 1f));
         Assert.Equal(GameObject.Untagged, go.Tag);
         var box = go.GetComponent<BoxCollider>()!;
-        Assert.False(box.IsTrigger);
+        Assert.True(box.IsTrigger);
         var mesh = go.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.True(IsClosed(mesh), "the obstacle's mesh has open edges");
         Assert.InRange(mesh.Bounds.Min.Y, -1e-3f, 1e-3f);
@@ -258,7 +258,7 @@ public class PropsTemplateTests
         Assert.Equal(mode, dd.mode);
         Assert.Equal("Range", go.Transform.GetChild(0).GameObject.Name);
         var mover = go.Transform.GetChild(1);
-        Assert.False(mover.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.True(mover.GameObject.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.True(IsClosed(mover.GameObject.GetComponent<MeshRenderer>()!.Mesh!));
         var startPos = mover.Position;
         var startRot = mover.WorldRotation;
@@ -278,6 +278,8 @@ public class PropsTemplateTests
         var go = Spawn(rt, CourseKit.AnimatedFigure(2f, 4f));
         Assert.Equal(CourseKit.FigureTag, go.Tag);
         Assert.NotNull(go.GetComponent<Animator>());
+        var body = go.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsKinematic || body.UseGravity);
         var cols = All<Collider>(go);
         Assert.True(cols.Count >= 6);
         Assert.All(cols, c =>

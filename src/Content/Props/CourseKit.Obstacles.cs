@@ -23,6 +23,8 @@ public static partial class CourseKit
         var box = root.AddComponent<BoxCollider>();
         box.Center = mesh.Bounds.Center;
         box.Size = mesh.Bounds.Size;
+        // The thrown card is a solid kinematic shape, so the course reports its contacts through triggers.
+        box.IsTrigger = true;
     }
 
     static Material ObstacleMaterial(ObstacleStyle style) => style switch
@@ -149,6 +151,7 @@ public static partial class CourseKit
         var box = mover.AddComponent<BoxCollider>();
         box.Center = mesh.Bounds.Center;
         box.Size = mesh.Bounds.Size;
+        box.IsTrigger = true;
 
         var guide = Child(root, mode is 3 or 4 ? "Pivot" : "Track", Vector3.Zero);
         if (mode is 3 or 4)
@@ -191,6 +194,13 @@ public static partial class CourseKit
     {
         root.Tag = FigureTag;
         FigureRig.Build(root, FigureLook.Preset(look), colliders: true);
+        // A heavy, floating body makes the solid parts report a physical collision with the thrown card, which
+        // stops the figure and holds the card; the animation keeps driving the pose.
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 500f;
+        body.Drag = 30f;
+        body.AngularDrag = 30f;
         root.AddComponent<Animator>().Controller = Shared($"figure:{walkRange}:{period}", () =>
         {
             var c = new AnimatorController("figure");
