@@ -184,6 +184,22 @@ public class LifecycleTests
         Assert.NotNull(seen);
     }
 
+    [Fact]
+    public void Objects_of_an_ended_run_compare_as_none()
+    {
+        GameObject kept;
+        Component comp;
+        using (var rt = new Runtime())
+        {
+            kept = new GameObject("a");
+            var child = new GameObject("b");
+            child.Transform.SetParent(kept.Transform);
+            comp = child.AddComponent<Probe>();
+        }
+        Assert.True(kept == null);
+        Assert.True(comp == null);
+    }
+
     sealed class FindOnAwake : Component
     {
         public Action<GameObject?> Found = _ => { };

@@ -551,6 +551,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Everything of a finished run compares as gone, so no static reference outlives it as if alive.
+        foreach (var r in roots.ToArray()) MarkGone(r.Transform);
         foreach (var s in systemView) (s as IDisposable)?.Dispose();
         if (current == this) current = null;
     }
