@@ -131,5 +131,12 @@ public static class Cli
 /// <summary>Picks the window backend.</summary>
 internal static class HostFactory
 {
-    public static IHost Window() => throw new HostUnavailableException("the window backend is not part of this build yet");
+    public static IHost Window()
+    {
+        Engine.Raylib.RaylibHost.InstallTextMeasurer ??= m =>
+        {
+            if (m != null && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).TextMeasurer = m;
+        };
+        return new Engine.Raylib.RaylibHost();
+    }
 }

@@ -55,6 +55,7 @@ public static class GameApp
 
     static void Configure(Runtime rt, AppOptions o)
     {
+        ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
