@@ -24,8 +24,8 @@ public class FormationCardTests
         Assert.NotNull(set!.color_p);
         Assert.Same(model, set.color_p!.Parent);
 
-        var spec = FormationCards.Spec(index);
-        Assert.Equal(spec.Cards, set.color_p.ChildCount);
+        var setup = FormationCards.Setup(index);
+        Assert.Equal(setup.Cards, set.color_p.ChildCount);
         foreach (var c in set.color_p.Children())
         {
             var r = c.GameObject.GetComponent<MeshRenderer>();
@@ -51,10 +51,10 @@ public class FormationCardTests
     {
         var all = FormationCards.All();
         Assert.Equal(27, all.Length);
-        var skins = Enumerable.Range(0, 18).Select(FormationCards.Spec).ToArray();
+        var skins = Enumerable.Range(0, 18).Select(FormationCards.Setup).ToArray();
         Assert.Equal(Enumerable.Range(0, 9), skins.Select(s => s.Layout).Distinct().Order());
-        Assert.All(Enumerable.Range(0, FormationCards.FirstSpecial), i => Assert.InRange(FormationCards.Spec(i).Cards, 1, 9));
-        Assert.All(Enumerable.Range(16, 11), i => Assert.True(FormationCards.Spec(i).Cards >= 10));
+        Assert.All(Enumerable.Range(0, FormationCards.FirstSpecial), i => Assert.InRange(FormationCards.Setup(i).Cards, 1, 9));
+        Assert.All(Enumerable.Range(16, 11), i => Assert.True(FormationCards.Setup(i).Cards >= 10));
         Assert.Equal(27, all.Select(t => t.Name).Distinct().Count());
     }
 

@@ -1,7 +1,7 @@
 namespace CardRelay.Content;
 
 /// <summary>The figure settings of one card template and the cards it starts with.</summary>
-public readonly record struct FormationSpec(int Layout, int PointId, float Radius, int Bian, float Jian, int DianJian,
+public readonly record struct FormationSetup(int Layout, int PointId, float Radius, int Bian, float Jian, int DianJian,
     int QuanJian, int Cards);
 
 /// <summary>
@@ -15,7 +15,7 @@ public static class FormationCards
     /// <summary>The first template of the power-up offers; from here on a formation starts strong enough to cut.</summary>
     public const int FirstSpecial = 16;
 
-    static readonly FormationSpec[] specs =
+    static readonly FormationSetup[] setups =
     [
         // skins: small formations that grow through pickups
         new(Layout: 0, PointId: 0, Radius: 0.36f, Bian: 6, Jian: 3f, DianJian: 1, QuanJian: 1, Cards: 6),
@@ -54,7 +54,7 @@ public static class FormationCards
     static readonly Template[] templates = Enumerable.Range(0, Count).Select(Build).ToArray();
     static readonly Dictionary<int, Material> materials = new();
 
-    public static FormationSpec Spec(int index) => specs[Check(index)];
+    public static FormationSetup Setup(int index) => setups[Check(index)];
 
     public static Template Create(int index) => templates[Check(index)];
 
@@ -62,7 +62,7 @@ public static class FormationCards
     public static Template[] All() => (Template[])templates.Clone();
 
     /// <summary>Half the side of the model's collider: the figure's reach plus a card's.</summary>
-    public static float Reach(FormationSpec s)
+    public static float Reach(FormationSetup s)
     {
         float points = s.PointId == 1 ? s.Radius * MathF.Max(1f, s.Jian) : s.Radius;
         float figure = s.Layout switch
@@ -109,37 +109,39 @@ public static class FormationCards
     static int Check(int index) =>
         index is >= 0 and < Count ? index : throw new ArgumentOutOfRangeException(nameof(index), index, "Card templates are 0 to 26.");
 
-    static Template Build(int index) => new("poker_" + index, root => Fill(root, index, specs[index]));
+    static Template Build(int index) => new("poker_" + index, root => Fill(root, index, setups[index]));
 
-    static void Fill(GameObject root, int index, FormationSpec spec)
+    static void Fill(GameObject root, int index, FormationSetup setup)
     {
         var model = new GameObject("model");
         model.Transform.SetParent(root.Transform, false);
         // The figure lies in the model's x-y plane; turned flat, the model's spin about z is a thrown card's spin.
         model.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         var box = model.AddComponent<BoxCollider>();
-        float side = 2f * Reach(spec);
+        float side = 2f * Reach(setup);
         box.Size = new Vector3(side, side, 0.2f);
-        box.IsTrigger = true;
+        // Solid, so animated figures (solid parts on bodies) report collisions; everything else on the course
+        // is a trigger and reports trigger contacts.
+        box.IsTrigger = false;
 
         var holder = new GameObject("color_p");
         holder.Transform.SetParent(model.Transform, false);
-        for (int j = 0; j < spec.Cards; j++)
+        for (int j = 0; j < setup.Cards; j++)
         {
             // Cards start on the figure's ring and glide into their places over the first frames.
-            float a = 2f * MathF.PI * j / spec.Cards;
-            var start = new Vector3(spec.Radius * MathF.Cos(a), spec.Radius * MathF.Sin(a), 0f);
+            float a = 2f * MathF.PI * j / setup.Cards;
+            var start = new Vector3(setup.Radius * MathF.Cos(a), setup.Radius * MathF.Sin(a), 0f);
             Card("card" + j, index, holder.Transform, start, Rotation.Euler(tilts[j % tilts.Length], 0f, 0f));
         }
 
         var set = root.AddComponent<Card_set>();
         set.color_p = holder.Transform;
-        set.id = spec.Layout;
-        set.point_id = spec.PointId;
-        set.radius = spec.Radius;
-        set.bian = spec.Bian;
-        set.jian = spec.Jian;
-        set.dian_jian = spec.DianJian;
-        set.quan_jian = spec.QuanJian;
+        set.id = setup.Layout;
+        set.point_id = setup.PointId;
+        set.radius = setup.Radius;
+        set.bian = setup.Bian;
+        set.jian = setup.Jian;
+        set.dian_jian = setup.DianJian;
+        set.quan_jian = setup.QuanJian;
     }
 }

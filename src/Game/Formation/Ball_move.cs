@@ -10,7 +10,7 @@ public class Ball_move : Component
     public float speed = 3.0f;
 
     /// <summary>Cards closer than this to the holder's centre join it.</summary>
-    public const float ArriveDistance = 0.1f;
+    const float ArriveDistance = 0.1f;
 
     protected override void Start()
     {

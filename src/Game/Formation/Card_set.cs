@@ -22,9 +22,9 @@ public class Card_set : Component
     public int quan_jian = 1;
 
     /// <summary>Blast strength of an obstacle loss or a failed throw; the finale's is twice that.</summary>
-    public const float HitBlast = 300f;
-    public const float WinBlast = 600f;
-    public const float BlastRadius = 5f;
+    const float HitBlast = 300f;
+    const float WinBlast = 600f;
+    const float BlastRadius = 5f;
 
     protected override void Start()
     {

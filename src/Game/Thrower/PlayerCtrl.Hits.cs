@@ -7,13 +7,27 @@ public sealed partial class PlayerCtrl : ITriggerListener
     {
         Vibration_Set();
         var obj = other.GameObject;
-        switch (obj.Tag)
+        string tag = obj.Tag;
+        switch (tag)
         {
+            case "target": Hit(tag, obj, false); ConfettiTarget(obj); break;
             case "target2": Catch(obj); break;
             case "end01": EndPlane(obj); break;
-            // Pickups, targets, boxes, machines, torches, balls and obstacles are resolved in their own rows.
+            case "gold": Hit(tag, obj, false); GoldPiece(obj); break;
+            case "target3": Hit(tag, obj, false); SliceTarget(obj); break;
+            case "box": Hit(tag, obj, true); GoldBox(obj); break;
+            case "huoba": Hit(tag, obj, false); Torch(obj); break;
+            case "atm": Hit(tag, obj, true); CashMachine(obj); break;
+            case "ball": Hit(tag, obj, false); Pickup(obj); break;
+            default:
+                bool ends = Pieces(Formation()) < 10;
+                Hit(tag, obj, ends);
+                Obstacle(obj);
+                break;
         }
     }
+
+    void Hit(string tag, GameObject obj, bool ends) => GameTrace.Hit(tag, obj.Name, level_step, ends);
 
     /// <summary>One short vibration while vibration is switched on.</summary>
     public void Vibration_Set()
@@ -33,7 +47,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         if (impact != null) Instantiate(impact, obj.Transform.Position, hit_EF?.Rotation ?? impact.Rotation);
 
         var card = FirstCard();
-        if (GameValue.level >= 4 && card != null) GameValue.damage_range = FormationHooks.Pieces(card.GameObject) * 0.1f;
+        if (GameValue.level >= 4 && card != null) GameValue.damage_range = Pieces(card.GameObject.GetComponent<Card_set>()) * 0.1f;
         if (card != null) LevelBuild.levelBuild?.SetEndPlayer_ani(level_step, card.GameObject, GameValue.damage_range);
         Transform.LocalPosition = Vector3.Zero;
         if (GameValue.cut_props && FirstCard() is Transform held) HangCutter(held);

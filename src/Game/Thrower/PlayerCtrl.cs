@@ -183,7 +183,8 @@ public sealed partial class PlayerCtrl : Component
             lb.card_t = card;
             lb.Revival_build(level_step);
         }
-        if (card != null) FormationHooks.SetFailed(card.GameObject, false);
+        var formation = card?.GameObject.GetComponent<Card_set>();
+        if (formation != null) formation.fail = false;
     }
 
     /// <summary>The outcome of a throw that has ended, i seconds after the hit.</summary>

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace CardRelay.Content;
+
+/// <summary>Throughput and allocation of the throw loop, headless on the test course with the simplest bot.</summary>
+public static class ThrowBench
+{
+    const float Dt = 1f / 60f;
+
+    sealed class Session : IDisposable
+    {
+        public readonly Runtime Rt;
+        Vector2[]? stroke;
+        int cursor;
+
+        public Session(int seed)
+        {
+            GameValue.Reset();
+            PlayerCtrl.playerCtrl = null;
+            LevelBuild.levelBuild = null;
+            Au_set.au_Set = null;
+            Rt = new Runtime(seed);
+            using (Rt.Batch()) GameScene.Build(Rt);
+        }
+
+        public PlayerCtrl? Pc => PlayerCtrl.playerCtrl;
+        public bool Over => Pc is PlayerCtrl pc && (pc.over_ui?.ActiveSelf == true || pc.revival_ui?.ActiveSelf == true);
+
+        /// <summary>One frame: the bot drags a straight stroke at the aim whenever the thrower takes a touch.</summary>
+        public void Frame()
+        {
+            if (stroke == null && Pc != null && ThrowAim.BotStroke(Rt, Vector2.Zero, 0f) is Vector2[] s) { stroke = s; cursor = 0; }
+            if (stroke != null)
+            {
+                bool down = cursor < stroke.Length;
+                Rt.Input.Feed(down, stroke[Math.Min(cursor, stroke.Length - 1)]);
+                if (++cursor > stroke.Length) stroke = null;
+            }
+            else Rt.Input.FeedIdle();
+            Rt.Frame(Dt);
+            Rt.EndFrame();
+        }
+
+        public void Dispose() => Rt.Dispose();
+    }
+
+    /// <summary>Headless frames per second of wall time while the bot plays the test course over and over.</summary>
+    public static double AutoplayFramesPerSecond(int frames)
+    {
+        var session = new Session(1);
+        try
+        {
+            for (int i = 0; i < 60; i++) session.Frame();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                if (session.Over)
+                {
+                    session.Dispose();
+                    session = new Session(i);
+                }
+                session.Frame();
+            }
+            return frames / sw.Elapsed.TotalSeconds;
+        }
+        finally { session.Dispose(); }
+    }
+
+    /// <summary>Bytes allocated per frame while the card is in flight (the first throw of the course).</summary>
+    public static double BytesPerFlightFrame()
+    {
+        using var session = new Session(1);
+        for (int i = 0; i < 2000 && session.Pc is PlayerCtrl pc && !(pc.fire && pc.path_time > 0.1f); i++) session.Frame();
+        var ctrl = session.Pc!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int n = 0;
+        while (ctrl.fire && n < 600) { session.Frame(); n++; }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return n == 0 ? double.NaN : bytes / (double)n;
+    }
+}
