@@ -27,8 +27,8 @@ public static class GameScene
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(40, 0.2f, 120)), new Material("grass", Color.Hex("#7BD389")));
-        ground.Transform.Position = new Vector3(0, -0.1f, 40);
+        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(80, 0.2f, 260)), new Material("grass", Color.Hex("#7BD389")));
+        ground.Transform.Position = new Vector3(0, -0.1f, 110);
 
         new GameObject("Au_set").AddComponent<Au_set>();
 
@@ -38,7 +38,8 @@ public static class GameScene
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
-        lb.levels = new[] { TestCourse.Template() };
+        lb.levels = LevelFactory.All();
+        TutorialHints.Attach(lb);
         lb.player_tra = player.Transform;
     }
 
