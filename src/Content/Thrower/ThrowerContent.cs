@@ -1,43 +1,13 @@
 namespace CardRelay.Content;
 
 /// <summary>
-/// The thrower's content: card templates, the preview line, effects, the thrower character with its clips, the
+/// The thrower's content: the preview line, effects, the thrower character with its clips, the
 /// stage-end character and the "player" rig that carries "pai".
 /// </summary>
 public static class ThrowerContent
 {
-    public const int CardCount = 27;
     /// <summary>The preview line is drawn by the preview camera alone, over the scene.</summary>
     public const int PreviewLayer = Layers.TransparentFX;
-
-    static readonly string[] CardColors =
-    {
-        "#E63946", "#457B9D", "#2A9D8F", "#E9C46A", "#F4A261", "#9B5DE5", "#00BBF9", "#F15BB5", "#00F5D4",
-        "#FB8500", "#8AC926", "#1982C4", "#6A4C93", "#FF595E", "#FFCA3A", "#3A86FF", "#FF006E", "#8338EC",
-        "#FFD700", "#C0C0C0", "#FF7F50", "#40E0D0", "#DA70D6", "#7FFF00", "#DC143C", "#00CED1", "#FF8C00",
-    };
-
-    /// <summary>Card i: root, child 0 the model (a card face-on to the thrower, spinning in flight) with its collider.</summary>
-    public static Template[] Cards()
-    {
-        var cards = new Template[CardCount];
-        for (int i = 0; i < CardCount; i++)
-        {
-            var color = Color.Hex(CardColors[i]);
-            cards[i] = new Template("poker" + i, root =>
-            {
-                var model = Parts.Child("model", root.Transform, Vector3.Zero);
-                model.Layer = Layers.NameToLayer("Card");
-                var col = model.AddComponent<BoxCollider>();
-                col.Size = new Vector3(0.5f, 0.5f, 0.3f);
-                col.IsTrigger = true;
-                Parts.Box("face", model.Transform, Vector3.Zero, new Vector3(0.42f, 0.6f, 0.02f), Color.White);
-                Parts.Box("back", model.Transform, new Vector3(0, 0, 0.012f), new Vector3(0.38f, 0.56f, 0.005f), color);
-                Parts.Box("pip", model.Transform, new Vector3(0, 0, -0.012f), new Vector3(0.14f, 0.14f, 0.005f), color, new Vector3(0, 0, 45));
-            });
-        }
-        return cards;
-    }
 
     public static Template PreviewLine() => new("line", go =>
     {
@@ -96,7 +66,7 @@ public static class ThrowerContent
         c2.Depth = 1;
         c2.CullingMask = 1 << PreviewLayer;
 
-        ctrl.poker = Cards();
+        ctrl.poker = FormationCards.All();
         ctrl.line_pr = PreviewLine();
         ctrl.hit_EF = HitEffect();
         ctrl.caidai_EF = ConfettiEffect();
