@@ -8,6 +8,7 @@ public static class GameScene
     public static void Build(Runtime rt)
     {
         ThrowAim.Install();
+        LevelSolutions.Install();
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();

@@ -19,8 +19,11 @@ public readonly record struct ThrowChoice(Vector2 Offset, float Bend)
 /// <summary>How one throw of a level attempt ended.</summary>
 public readonly record struct StageResult(int Stage, string EndTag, string Outcome, bool Won)
 {
-    /// <summary>The throw reached its stage's goal: a catch, or on a gallery level a box, a cash machine or a catcher.</summary>
-    public bool Passed(bool gallery) => Outcome != "failed" && (gallery ? EndTag is "target2" or "box" or "atm" : EndTag == "target2");
+    /// <summary>
+    /// The throw reached its stage's goal: a catch; on a gallery level (which cannot be lost) any throw that did not
+    /// fly past everything into the end plane.
+    /// </summary>
+    public bool Passed(bool gallery) => Outcome != "failed" && (gallery ? EndTag != "end01" : EndTag == "target2");
 }
 
 /// <summary>
@@ -49,7 +52,6 @@ public sealed class LevelSolver
     /// <summary>Frames stepped by all attempts so far.</summary>
     public long Frames { get; private set; }
     public int Attempts { get; private set; }
-    public List<string>? DebugLines;
 
     public LevelSolver(Action<Runtime> buildScene, int seed = 1)
     {
@@ -88,7 +90,6 @@ public sealed class LevelSolver
         bool over = false;
         trace.LineWritten += (ev, line) =>
         {
-            if (DebugLines != null && ev is not ("sound" or "haptic")) DebugLines.Add(line + (ev is "fire" or "hit" ? " cards " + (PlayerCtrl.playerCtrl?.Transform.ChildCount > 0 ? PlayerCtrl.playerCtrl.Transform.GetChild(0).GameObject.GetComponent<Card_set>()?.color_p?.ChildCount : -1) : ""));
             if (ev == "hit")
             {
                 using var doc = JsonDocument.Parse(line);
@@ -111,7 +112,7 @@ public sealed class LevelSolver
         for (int f = 0; f < budget && !over; f++)
         {
             // Before its first frame the thrower has not begun its camera return and would drop a touch.
-            if (f >= 2 && runner.Idle && queued == results.Count && queued < stopAfter)
+            if (f >= 2 && runner.Idle && queued <= results.Count && queued < stopAfter)
             {
                 var choice = queued < throws.Count ? throws[queued] : then;
                 if (choice == null) break;
