@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CardRelay.Engine;
+using CardRelay.Content;
 
 namespace CardRelay;
 
@@ -32,6 +33,13 @@ internal static class Bench
             return new Row("physics step, 300 boxes blown apart", med, med, p99, "ms", "median .. p99");
         }, "physics");
         Add(() => Repeat("slicing a 200-triangle mesh", "µs", quick ? 1 : 3, () => SlicerBench.Slice200Triangles(quick ? 101 : 201), ""), "slicer");
+        Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
+        Add(() =>
+        {
+            var (med, p99, boxes) = LevelBench.FinaleBurst(quick ? 90 : 240);
+            return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
+        }, "finale");
+        Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");

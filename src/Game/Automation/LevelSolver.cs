@@ -164,12 +164,13 @@ public sealed class LevelSolver
     }
 
     /// <summary>For each stage, how many throws of the grid pass it after the line's earlier throws.</summary>
-    public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line)
+    public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<ThrowChoice>? grid = null)
     {
+        grid ??= Grid;
         bool gallery = GameValue.IsSixth(level);
         var counts = new int[line.Count];
         for (int k = 0; k < line.Count; k++)
-            foreach (var c in Grid)
+            foreach (var c in grid)
             {
                 var attempt = line.Take(k).Append(c).ToList();
                 var r = Play(level, attempt, stopAfter: k + 1);
