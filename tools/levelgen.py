@@ -17,7 +17,7 @@ import random
 
 FOUR = {23, 29, 35, 41, 47, 53, 59, 65, 71, 77, 95}
 HAND, CATCH = 1.82, 1.4
-FINALE = 3 * 0.4 + 1.0  # the finale's catch point: above a pile three boxes high
+FINALE = 3 * 0.4 + 0.85  # the finale's catch point: above a pile three boxes high
 
 
 def f(v):
@@ -121,6 +121,7 @@ def regular(n, rng):
         cx = 0.0 if last else rng.choice((-2.0, -1.0, 1.0, 2.0)) * (0.5 if n < 10 else 1.0)
         els = []
         gained = 0
+        sure = 0  # cards from the pickup next to the thrower, collected by bent throws too
 
         def line(t, dy=0.0):
             return on_line(cx, length, t, dy, FINALE if last else CATCH)
@@ -133,18 +134,26 @@ def regular(n, rng):
             cards_in = rng.choice((3, 4, 5)) if n < 19 else rng.choice((4, 5, 6))
             els.append(el("ball", line(0.15), cards=cards_in))
             gained += cards_in
+        if k == relay - 1 and cards + gained < 12:
+            # Enough cards for the finale's blast to reach the pile (it must outgrow the card's own sweep).
+            extra = min(8, 12 - cards - gained + 2)
+            els.append(el("ball", line(0.1), cards=extra))
+            gained += extra
+            sure = extra
         if 13 <= n <= 17:
             els.append(el("torch", line(0.55)))
             features.append("torches")
 
         obstacle_t = 0.7
         bend_stage = False
+        # Cuts happen before the last relay stage, so the cards gathered there all reach the finale.
+        can_cut = cards >= 10 and k < relay - 1
         if not last:
             if n >= 8 and n < 19 and k >= 1:
                 # Static walls: on the line when the formation can cut them, else beside it.
-                if cards >= 10:
+                if can_cut:
                     els.append(el("wall", (line(obstacle_t)[0], 0, line(obstacle_t)[2]), w=1.4, h=2.6))
-                    cards = cards - 10 if cards > 10 else 10
+                    cards -= 10  # cards that arrived in flight may make it more than 10 at the cut
                     features.append("walls")
                 else:
                     side = rng.choice((-1, 1))
@@ -152,7 +161,7 @@ def regular(n, rng):
             elif n in MOVERS and k >= 1:
                 mode, rng_x, speed = MOVERS[n]
                 p = line(0.65)
-                if cards < 10:
+                if not can_cut:
                     # Too few cards to cut it yet: it moves beside the line, in the way of bent throws.
                     p = (p[0] + rng.choice((-1, 1)) * 3.4, p[1], p[2])
                 if mode == 4:
@@ -163,25 +172,25 @@ def regular(n, rng):
                     els.append(el("move", (p[0] - rng_x * 0.5, 1.9, p[2]), mode=mode, range=f(rng_x), speed=speed, w=1.0, h=1.2))
                 features.append(f"moving mode {mode}")
                 if p[0] == line(0.65)[0]:
-                    cards = max(1, cards - 10) if cards > 10 else 10
+                    cards -= 10
             elif 27 <= n <= 36 and k >= 1:
                 els.append(el("slice", line(0.6, -0.1)))
                 features.append("sliceable targets")
-            elif n >= 37 and k >= 1 and rng.random() < min(0.9, 0.4 + n * 0.006):
-                # An animated figure on the line: it ends any throw that meets it, so bend around it.
+            elif n >= 37 and 1 <= k < relay - 1 and rng.random() < min(0.9, 0.4 + n * 0.006):
+                # An animated figure on the line: bend around it, or cut through it with 10 cards and lose them.
                 bend_stage = True
                 els.append(el("ppp", (line(0.55)[0], 0, line(0.55)[2])))
                 features.append("animated figures")
-            elif n >= 37 and k >= 1 and cards >= 10:
+            elif n >= 37 and k >= 1 and can_cut:
                 kind = rng.choice(("wall", "move", "slice"))
                 p = line(0.65)
                 if kind == "wall":
                     els.append(el("wall", (p[0], 0, p[2]), w=1.4, h=2.6))
-                    cards = cards - 10 if cards > 10 else 10
+                    cards -= 10  # cards that arrived in flight may make it more than 10 at the cut
                 elif kind == "move":
                     mode = rng.choice((0, 1, 2, 5, 6))
                     els.append(el("move", (p[0] - 1.5, 1.9, p[2]), mode=mode, range=3, speed=rng.choice((1, 2)), w=1.0, h=1.2))
-                    cards = max(1, cards - 10) if cards > 10 else 10
+                    cards -= 10
                 else:
                     els.append(el("slice", line(0.6, -0.1)))
             if n >= 30 and not bend_stage:
@@ -192,8 +201,8 @@ def regular(n, rng):
                 if n >= 60:
                     els.append(el("wall", (p[0] + gap, 0, p[2]), w=0.8, h=2.4))
         if bend_stage:
-            # The straight line is blocked: pickups are not counted, the collectables above may be missed.
-            gained = 0
+            # A bent throw collects only the pickup next to the thrower; a straight one cuts the figure.
+            gained = min(gained - 10, sure) if cards >= 10 else sure
         cards += gained
         els += scenery(rng, length)
         if last:

@@ -23,18 +23,18 @@ public class LevelSolverTests
     [Fact]
     public void A_stage_the_straight_throw_loses_is_won_by_a_bend_from_the_grid()
     {
-        // Level 8's third stage has a wall on the line that its formation cannot cut yet.
+        // Level 65's third stage has an animated figure on the line that its formation cannot cut.
         var solver = new LevelSolver(GameScene.Build);
-        var straight = Enumerable.Repeat(LevelSolver.Grid[0], 4).ToList();
-        var played = solver.Play(8, straight);
+        var straight = Enumerable.Repeat(LevelSolver.Grid[0], 5).ToList();
+        var played = solver.Play(65, straight);
         Assert.Equal(3, played.Count);
         Assert.False(played[2].Passed(gallery: false));
-        Assert.Equal("Untagged", played[2].EndTag);
+        Assert.NotEqual("target2", played[2].EndTag);
 
-        var r = solver.Solve(8, straight);
+        var r = solver.Solve(65, straight);
         Assert.True(r.Won);
         Assert.NotEqual(0f, r.Line[2].Bend);
-        Assert.True(solver.Play(8, r.Line)[^1].Won);
+        Assert.True(solver.Play(65, r.Line)[^1].Won);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public static class LevelFactory
     public static readonly Vector3 ThrowerStep = new(0.66f, 0f, 1.46f);
     const float PileBox = 0.4f;
     /// <summary>The finale's catch point floats this far above the pile, clear of the card's sweep.</summary>
-    const float PileClearance = 1.0f;
+    const float PileClearance = 0.85f;
 
     /// <summary>Builds one element under a stage, from its catalogue entry; gallery marks the every-sixth levels.</summary>
     public delegate GameObject ElementBuilder(Transform stage, ElementSpec e, bool gallery);

@@ -5,7 +5,10 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Runtime rt)
+    public static void Build(Runtime rt) => Build(rt, null);
+
+    /// <summary>The scene with its level templates (entry i is level i + 1); the catalogue when none are given.</summary>
+    public static void Build(Runtime rt, Template[]? levels)
     {
         ThrowAim.Install();
         LevelSolutions.Install();
@@ -39,7 +42,7 @@ public static class GameScene
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
-        lb.levels = LevelFactory.All();
+        lb.levels = levels ?? LevelFactory.All();
         TutorialHints.Attach(lb);
         lb.player_tra = player.Transform;
     }

@@ -52,6 +52,8 @@ public sealed class LevelSolver
     /// <summary>Frames stepped by all attempts so far.</summary>
     public long Frames { get; private set; }
     public int Attempts { get; private set; }
+    /// <summary>The gold the last attempt's finale paid (0 when it reached no box).</summary>
+    public int LastGold { get; private set; }
 
     public LevelSolver(Action<Runtime> buildScene, int seed = 1)
     {
@@ -82,6 +84,7 @@ public sealed class LevelSolver
         Au_set.au_Set = null;
 
         var results = new List<StageResult>();
+        LastGold = 0;
         string? endTag = null;
         bool gallery = GameValue.IsSixth(level);
         var trace = new TraceLog(capture: false);
@@ -94,6 +97,11 @@ public sealed class LevelSolver
             {
                 using var doc = JsonDocument.Parse(line);
                 if (doc.RootElement.GetProperty("ends").GetBoolean() && endTag == null) endTag = doc.RootElement.GetProperty("tag").GetString();
+            }
+            else if (ev == "finale")
+            {
+                using var doc = JsonDocument.Parse(line);
+                LastGold = doc.RootElement.GetProperty("gold").GetInt32();
             }
             else if (ev == "outcome")
             {
