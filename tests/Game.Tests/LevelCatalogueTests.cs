@@ -15,13 +15,13 @@ public class LevelCatalogueTests
         GameValue.Reset();
         GameValue.level = level;
         using var rt = new Runtime(1);
-        var spec = LevelFactory.Catalogue.Single(l => l.Number == level);
+        var entry = LevelFactory.Catalogue.Single(l => l.Number == level);
         var root = EngineObject.Instantiate(LevelFactory.All()[level - 1], Vector3.Zero, Quaternion.Identity);
         int n = GameValue.level_value[level - 1];
         Assert.Equal(n + 1, root.Transform.ChildCount);
         Assert.InRange(root.Transform.ChildCount, 1, 5);
-        Assert.Equal(spec.Stages.Count, root.Transform.ChildCount);
-        Assert.True(spec.Stages[^1].Finale);
+        Assert.Equal(entry.Stages.Count, root.Transform.ChildCount);
+        Assert.True(entry.Stages[^1].Finale);
         for (int k = 0; k <= n; k++)
         {
             var stage = root.Transform.GetChild(k);
@@ -62,14 +62,14 @@ public class LevelCatalogueTests
     [Fact]
     public void Relay_stages_continue_along_z_from_the_previous_catcher()
     {
-        foreach (var spec in LevelFactory.Catalogue.Where(l => !GameValue.IsSixth(l.Number)))
+        foreach (var entry in LevelFactory.Catalogue.Where(l => !GameValue.IsSixth(l.Number)))
         {
-            var o = LevelFactory.StageOrigins(spec);
+            var o = LevelFactory.StageOrigins(entry);
             for (int k = 1; k < o.Length; k++)
             {
-                var catcher = o[k - 1] + new Vector3(spec.Stages[k - 1].CatcherX, 0, spec.Stages[k - 1].Length);
-                Assert.True(Vector3.Distance(catcher + LevelFactory.ThrowerStep, o[k]) < 1e-3f, $"level {spec.Number} stage {k}");
-                Assert.InRange(spec.Stages[k - 1].Length, 12f, 20f);
+                var catcher = o[k - 1] + new Vector3(entry.Stages[k - 1].CatcherX, 0, entry.Stages[k - 1].Length);
+                Assert.True(Vector3.Distance(catcher + LevelFactory.ThrowerStep, o[k]) < 1e-3f, $"level {entry.Number} stage {k}");
+                Assert.InRange(entry.Stages[k - 1].Length, 12f, 20f);
             }
         }
     }

@@ -64,27 +64,27 @@ public static class LevelFactory
     }
 
     /// <summary>Where each stage begins (its throwing place on the ground), in level space.</summary>
-    public static Vector3[] StageOrigins(LevelSpec spec)
+    public static Vector3[] StageOrigins(LevelSpec entry)
     {
-        var origins = new Vector3[spec.Stages.Count];
-        bool gallery = GameValue.IsSixth(spec.Number);
+        var origins = new Vector3[entry.Stages.Count];
+        bool gallery = GameValue.IsSixth(entry.Number);
         var at = Vector3.Zero;
-        for (int k = 0; k < spec.Stages.Count; k++)
+        for (int k = 0; k < entry.Stages.Count; k++)
         {
             origins[k] = at;
-            if (!gallery) at += new Vector3(spec.Stages[k].CatcherX, 0, spec.Stages[k].Length) + ThrowerStep;
+            if (!gallery) at += new Vector3(entry.Stages[k].CatcherX, 0, entry.Stages[k].Length) + ThrowerStep;
         }
         return origins;
     }
 
-    public static Template Build(LevelSpec spec) => new("level" + spec.Number, root =>
+    public static Template Build(LevelSpec entry) => new("level" + entry.Number, root =>
     {
-        bool gallery = GameValue.IsSixth(spec.Number);
-        var origins = StageOrigins(spec);
-        string laneHex = LaneColours[(spec.Number - 1) / 6 % LaneColours.Length];
-        for (int k = 0; k < spec.Stages.Count; k++)
+        bool gallery = GameValue.IsSixth(entry.Number);
+        var origins = StageOrigins(entry);
+        string laneHex = LaneColours[(entry.Number - 1) / 6 % LaneColours.Length];
+        for (int k = 0; k < entry.Stages.Count; k++)
         {
-            var st = spec.Stages[k];
+            var st = entry.Stages[k];
             var stage = Parts.Child("stage" + k, root.Transform, origins[k]);
             var end = new Vector3(st.CatcherX, 0, st.Length);
             if (gallery) StageParts.Deco(stage.Transform, new Vector3(0, 0, -1f), "rock");
@@ -99,7 +99,7 @@ public static class LevelFactory
             foreach (var e in st.Elements)
             {
                 if (!Kinds.TryGetValue(e.Kind, out var make))
-                    throw new FormatException($"level {spec.Number}, stage {k}: unknown element kind \"{e.Kind}\"");
+                    throw new FormatException($"level {entry.Number}, stage {k}: unknown element kind \"{e.Kind}\"");
                 var piece = make(stage.Transform, e, gallery);
                 if (gallery && e.Int("aim", 0) == 1) marker = ThrowerContent.AimMarker(AimPoint(piece), AimRadius);
             }
@@ -110,7 +110,7 @@ public static class LevelFactory
             te.pppp = who;
             te.end_pos = marker;
             // The tutorial shows its stages one at a time; the finale stays in view from the start.
-            if (spec.Number <= 3 && k is 1 or 2) stage.SetActive(false);
+            if (entry.Number <= 3 && k is 1 or 2) stage.SetActive(false);
         }
     });
 
