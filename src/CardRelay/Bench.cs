@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using CardRelay.Engine;
+using CardRelay.Content;
 
 namespace CardRelay;
 
@@ -50,6 +51,13 @@ internal static class Bench
             var (engine, bare) = Engine.Raylib.RaylibBench.LitMeshes(400, quick ? 120 : 480);
             return new Row("window frame, 400 lit meshes at 540x960", engine, bare, engine, "ms", $"bare raylib {bare:0.00} ms, ratio {engine / bare:0.00} (goal <= 1.25)");
         }, "window");
+        Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
+        Add(() =>
+        {
+            var (med, p99, boxes) = LevelBench.FinaleBurst(quick ? 90 : 240);
+            return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
+        }, "finale");
+        Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");

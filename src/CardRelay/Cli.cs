@@ -58,6 +58,15 @@ public static class Cli
         soak.Options.Add(soakLevels);
         soak.SetAction(r => Soak.Run(Math.Max(1, r.GetValue(soakLevels)), stdout, stderr));
         root.Subcommands.Add(soak);
+        var report = new Command("report", "Print how many throws of the level solver's grid win each stage of every level");
+        var reportLevel = new Option<int?>("--level") { Description = "Only this level" };
+        var reportQuick = new Option<bool>("--quick") { Description = "Only the straight-aimed throws of the grid (bends alone)" };
+        var reportSolutions = new Option<string?>("--solutions") { Description = "Write the winning lines found to FILE" };
+        report.Options.Add(reportLevel);
+        report.Options.Add(reportQuick);
+        report.Options.Add(reportSolutions);
+        report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout));
+        root.Subcommands.Add(report);
         return root;
     }
 

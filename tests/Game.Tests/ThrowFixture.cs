@@ -17,6 +17,7 @@ internal sealed class ThrowFixture : IDisposable
         GameValue.firstRun = false; // no save file: the level under test is the level played
         SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-tests");
         GameValue.level = level;
+        GameValue.max_level = level; // a multiple of 6 is played as itself
         PlayerCtrl.playerCtrl = null;
         PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
@@ -24,7 +25,7 @@ internal sealed class ThrowFixture : IDisposable
         var trace = new TraceLog(capture: true);
         Rt = new Runtime(seed, 540, 960, trace);
         trace.LineWritten += (ev, line) => Events.Add((ev, Rt.Time.Time, line));
-        using (Rt.Batch()) GameScene.Build(Rt);
+        using (Rt.Batch()) GameScene.Build(Rt, Enumerable.Repeat(TestCourse.Template(), 95).ToArray());
         Frames(1);
     }
 

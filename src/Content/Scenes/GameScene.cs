@@ -5,9 +5,13 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Runtime rt)
+    public static void Build(Runtime rt) => Build(rt, null);
+
+    /// <summary>The scene with its level templates (entry i is level i + 1); the catalogue when none are given.</summary>
+    public static void Build(Runtime rt, Template[]? levels)
     {
         ThrowAim.Install();
+        LevelSolutions.Install();
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
@@ -27,8 +31,8 @@ public static class GameScene
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
 
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(40, 0.2f, 120)), new Material("grass", Color.Hex("#7BD389")));
-        ground.Transform.Position = new Vector3(0, -0.1f, 40);
+        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(80, 0.2f, 260)), new Material("grass", Color.Hex("#7BD389")));
+        ground.Transform.Position = new Vector3(0, -0.1f, 110);
 
         ServicesContent.Build();
 
@@ -41,7 +45,8 @@ public static class GameScene
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
-        lb.levels = new[] { TestCourse.Template() };
+        lb.levels = levels ?? LevelFactory.All();
+        TutorialHints.Attach(lb);
         lb.player_tra = player.Transform;
     }
 

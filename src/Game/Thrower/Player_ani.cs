@@ -49,6 +49,7 @@ public sealed class Player_ani : Component
             card.LocalScale = new Vector3(e, e, e);
             card.LocalEulerAngles = euler;
             if (card.ChildCount > 0) card.GetChild(0).GameObject.SetActive(true);
+            Untouchable(card);
         }
         if (!GameValue.cut_props || cut_card == null) return;
         var bladeRotation = playerCtrl.cut_props?.Rotation ?? cut_card.Rotation;
@@ -128,6 +129,14 @@ public sealed class Player_ani : Component
     {
         var root = playerCtrl?.Transform.Parent;
         return root != null && root.ChildCount > 1 ? root.GetChild(1).Children() : Array.Empty<Transform>();
+    }
+
+    /// <summary>Hand cards are only shown: their colliders would meet the carried card resting beside them.</summary>
+    static void Untouchable(Transform card)
+    {
+        var colliders = new List<Collider>();
+        card.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders) c.Enabled = false;
     }
 
     static void ShowModel(Transform? card, bool shown)

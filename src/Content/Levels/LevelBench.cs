@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace CardRelay.Content;
+
+/// <summary>Timings of the level content: building a level, the burst of the largest finale pile, one autoplayed level.</summary>
+public static class LevelBench
+{
+    /// <summary>Milliseconds to build a level's instance from its template (median of the runs).</summary>
+    public static double BuildLevel(int level, int runs)
+    {
+        GameValue.Reset();
+        GameValue.level = level;
+        var template = LevelFactory.All()[level - 1];
+        var samples = new double[runs];
+        using var rt = new Runtime(1);
+        for (int i = 0; i < runs; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+            rt.DestroyImmediate(go);
+        }
+        Array.Sort(samples);
+        return samples[runs / 2];
+    }
+
+    /// <summary>The level whose finale pile holds the most boxes.</summary>
+    public static int LargestPileLevel() => LevelFactory.Catalogue
+        .OrderByDescending(l => l.Stages[^1].PileSize.X * l.Stages[^1].PileSize.Y * l.Stages[^1].PileSize.Z).ThenBy(l => l.Number).First().Number;
+
+    /// <summary>
+    /// The finale of the largest pile burst with a wide blast, then stepped at the physics rate: milliseconds per
+    /// step, median and 99th percentile.
+    /// </summary>
+    public static (double median, double p99, int boxes) FinaleBurst(int steps)
+    {
+        int level = LargestPileLevel();
+        GameValue.Reset();
+        GameValue.level = level;
+        GameValue.max_level = level;
+        LevelBuild.levelBuild = null;
+        using var rt = new Runtime(1);
+        var lb = new GameObject("LevelBuild").AddComponent<LevelBuild>();
+        lb.levels = LevelFactory.All();
+        rt.Frame(0.02f);
+        int n = GameValue.level_step;
+        var finale = lb.Level!.Transform.GetChild(n);
+        var zone = finale.GameObject.GetComponent<Tgrget_end>()!.end_pos!;
+        var card = new GameObject("card");
+        card.Transform.Position = zone.Position;
+        lb.SetEndPlayer_ani(n, card, 3f);
+        int boxes = GameValue.add_gold;
+        var samples = new double[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            rt.Frame(0.02f);
+            rt.EndFrame();
+            samples[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return (samples[steps / 2], samples[Math.Min(steps - 1, (int)(steps * 0.99))], boxes);
+    }
+
+    /// <summary>Wall-clock milliseconds to play a level headless to its win with its stored line.</summary>
+    public static double AutoplayLevel(int level)
+    {
+        var solver = new LevelSolver(GameScene.Build);
+        var line = LevelSolutions.Table.TryGetValue(level, out var l) ? l : Array.Empty<ThrowChoice>();
+        var sw = Stopwatch.StartNew();
+        var r = solver.Play(level, line, then: default(ThrowChoice));
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (r.Count == 0 || !r[^1].Won) throw new InvalidOperationException($"level {level} was not won");
+        return ms;
+    }
+}

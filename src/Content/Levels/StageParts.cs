@@ -1,0 +1,277 @@
+namespace CardRelay.Content;
+
+/// <summary>
+/// The pieces a stage is made of, each built under a stage at a local position: targets, coins, walls, moving
+/// obstacles, sliceable targets, animated figures, torches, gold boxes, cash machines, scenery and the finale pile.
+/// Hit objects carry the tag the thrown card's hit table reads and a trigger collider sized to their look.
+/// </summary>
+internal static class StageParts
+{
+    public const int AimLayer = 3;
+    public const int SceneryLayer = 9;
+
+    static readonly Dictionary<string, Material> materials = new();
+
+    static Material Mat(string hex, float emission = 0f)
+    {
+        lock (materials)
+        {
+            string key = hex + emission;
+            if (!materials.TryGetValue(key, out var m)) materials[key] = m = new Material("m" + hex, Color.Hex(hex)) { Emission = emission };
+            return m;
+        }
+    }
+
+    static GameObject Solid(string name, Transform parent, Vector3 pos, Vector3 size, string hex, string tag = "Untagged", bool trigger = true)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = pos;
+        go.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(size), Mat(hex));
+        var col = go.AddComponent<BoxCollider>();
+        col.Size = size;
+        col.IsTrigger = trigger;
+        return go;
+    }
+
+    /// <summary>A confetti target: a round board on a post; it bursts when the card passes.</summary>
+    public static GameObject Target(Transform stage, Vector3 p)
+    {
+        var t = Solid("target", stage, p, new Vector3(0.7f, 0.7f, 0.08f), "#FF595E", "target");
+        Parts.Box("ring", t.Transform, new Vector3(0, 0, -0.05f), new Vector3(0.42f, 0.42f, 0.02f), Color.White, new Vector3(0, 0, 45));
+        Parts.Box("bull", t.Transform, new Vector3(0, 0, -0.07f), new Vector3(0.18f, 0.18f, 0.02f), Color.Hex("#FF595E"), new Vector3(0, 0, 45));
+        return t;
+    }
+
+    public static GameObject Coin(Transform stage, Vector3 p)
+    {
+        var c = Solid("coin", stage, p, new Vector3(0.36f, 0.36f, 0.08f), "#FFD700", "gold");
+        c.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        return c;
+    }
+
+    /// <summary>A static wall standing on the ground at p (y lifts its foot).</summary>
+    public static GameObject Wall(Transform stage, Vector3 p, Vector3 size, string hex = "#8D99AE")
+    {
+        return Solid("wall", stage, p + new Vector3(0, size.Y * 0.5f, 0), size, hex);
+    }
+
+    /// <summary>
+    /// A moving obstacle: child 0 the range marker (its local x and z give the ranges, its turn the swing), child 1
+    /// the moving block.
+    /// </summary>
+    public static GameObject Mover(Transform stage, Vector3 p, int mode, float range, int speed, Vector3 size)
+    {
+        var root = new GameObject("mover" + mode);
+        root.Transform.SetParent(stage, false);
+        root.Transform.LocalPosition = p;
+        var marker = new GameObject("range");
+        marker.Transform.SetParent(root.Transform, false);
+        marker.Transform.LocalPosition = new Vector3(range, 0, mode == 2 ? range * 0.5f : 0f);
+        if (mode == 4) marker.Transform.LocalEulerAngles = new Vector3(0, MathF.Min(80f, range * 20f), 0);
+        var block = Solid("block", root.Transform, Vector3.Zero, size, "#EF476F");
+        if (mode == 4) block.GetComponent<BoxCollider>()!.Center = Vector3.Zero;
+        var dd = root.AddComponent<DynamicDisorder>();
+        dd.mode = mode;
+        dd.speed_move = speed;
+        return root;
+    }
+
+    /// <summary>A pendulum's block hangs from its pivot, offset so the swing sweeps across the lane.</summary>
+    public static GameObject Pendulum(Transform stage, Vector3 p, float swing, int speed, float arm)
+    {
+        var root = new GameObject("pendulum");
+        root.Transform.SetParent(stage, false);
+        root.Transform.LocalPosition = p;
+        var marker = new GameObject("range");
+        marker.Transform.SetParent(root.Transform, false);
+        marker.Transform.LocalEulerAngles = new Vector3(0, swing, 0);
+        var pivot = new GameObject("arm");
+        pivot.Transform.SetParent(root.Transform, false);
+        Solid("block", pivot.Transform, new Vector3(0, 0, -arm), new Vector3(0.5f, 1.4f, 0.5f), "#EF476F");
+        Parts.Box("beam", pivot.Transform, new Vector3(0, 0, -arm * 0.5f), new Vector3(0.08f, 0.08f, arm), Color.Hex("#495057"));
+        Parts.Box("post", root.Transform, new Vector3(0, -0.9f, 0), new Vector3(0.2f, 1.8f, 0.2f), Color.Hex("#495057"));
+        var dd = root.AddComponent<DynamicDisorder>();
+        dd.mode = 4;
+        dd.speed_move = speed;
+        return root;
+    }
+
+    /// <summary>A sliceable target ("target3"): a block the card cuts in two, with its cut-face material.</summary>
+    public static GameObject Slice(Transform stage, Vector3 p)
+    {
+        var s = Solid("slice", stage, p, new Vector3(0.6f, 0.9f, 0.6f), "#06D6A0", "target3");
+        s.AddComponent<Obs_Matial>().mat = Mat("#FFF3B0");
+        return s;
+    }
+
+    /// <summary>An animated figure ("ppp"): it waddles in place; meeting it ends the throw.</summary>
+    public static GameObject Figure(Transform stage, Vector3 p)
+    {
+        var fig = new GameObject("ppp") { Tag = "ppp" };
+        fig.Transform.SetParent(stage, false);
+        fig.Transform.LocalPosition = p;
+        var body = Solid("body", fig.Transform, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.4f), "#9B5DE5");
+        Parts.Box("head", body.Transform, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.4f), Color.Hex("#FFD6A5"));
+        var clip = new AnimationClip("waddle", 1f, loop: true);
+        clip.Track("body").Euler(0, new Vector3(0, 0, -8)).Euler(0.5f, new Vector3(0, 0, 8)).Euler(1f, new Vector3(0, 0, -8));
+        var c = new AnimatorController("ppp").AddInt("id");
+        c.AddState("waddle", clip);
+        c.DefaultState = "waddle";
+        fig.AddComponent<Animator>().Controller = c;
+        return fig;
+    }
+
+    /// <summary>A torch ("huoba"): child 0 unlit, child 1 lit (hidden), child 2 the flame that rides on with the card.</summary>
+    public static GameObject Torch(Transform stage, Vector3 p)
+    {
+        var t = Solid("torch", stage, p, new Vector3(0.3f, 0.5f, 0.3f), "#6D4C41", "huoba");
+        Parts.Box("unlit", t.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.12f, 0.2f), Color.Hex("#5D4037"));
+        var lit = Parts.Box("lit", t.Transform, new Vector3(0, 0.36f, 0), new Vector3(0.22f, 0.3f, 0.22f), Color.Hex("#FF7B00"));
+        lit.SetActive(false);
+        var flame = Parts.Box("flame", t.Transform, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 0.26f, 0.18f), Color.Hex("#FFD000"));
+        flame.GetComponent<MeshRenderer>()!.Material = Mat("#FFB703", 0.8f);
+        flame.SetActive(false);
+        Parts.Box("post", t.Transform, new Vector3(0, -0.8f, 0), new Vector3(0.1f, 1.2f, 0.1f), Color.Hex("#495057"));
+        return t;
+    }
+
+    static readonly Template coinDrop = new("coin_drop", go =>
+    {
+        go.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(0.16f, 0.16f, 0.04f)), Mat("#FFD700", 0.3f));
+    });
+
+    /// <summary>A gold box ("box"): its lid opens when the card sticks in it and it rains coins.</summary>
+    public static GameObject GoldBox(Transform stage, Vector3 p, int layer)
+    {
+        var b = Solid("gold_box", stage, p, new Vector3(0.9f, 0.7f, 0.7f), "#C77D00", "box");
+        b.Layer = layer;
+        Parts.Box("band", b.Transform, Vector3.Zero, new Vector3(0.94f, 0.14f, 0.74f), Color.Hex("#FFD166"));
+        var lid = Parts.Box("lid", b.Transform, new Vector3(0, 0.42f, 0), new Vector3(0.94f, 0.14f, 0.74f), Color.Hex("#E09F3E"));
+        var open = new AnimationClip("open", 0.4f);
+        open.Track("lid").Euler(0, Vector3.Zero).Euler(0.4f, new Vector3(-70, 0, 0));
+        var shut = new AnimationClip("shut", 1f, loop: true);
+        shut.Track("lid").Euler(0, Vector3.Zero).Euler(1f, Vector3.Zero);
+        var c = new AnimatorController("gold_box").AddBool("open");
+        c.AddState("shut", shut);
+        c.AddState("open", open);
+        c.DefaultState = "shut";
+        c.AddTransition("shut", "open", 0.05f).WhenTrue("open");
+        var anim = b.AddComponent<Animator>();
+        anim.Controller = c;
+        var spout = Parts.Child("coins", b.Transform, new Vector3(0, 0.8f, 0));
+        var gb = b.AddComponent<GoldBoX>();
+        gb.gold_obj = coinDrop;
+        gb.gold_ins_pos = spout.Transform;
+        gb.ani = anim;
+        _ = lid;
+        return b;
+    }
+
+    /// <summary>A cash machine ("atm") publishing stage end_id's aim points; the card slides into its slot.</summary>
+    public static GameObject CashMachine(Transform stage, Vector3 p, int endId, int layer)
+    {
+        var holder = Parts.Child("atm_set", stage, p);
+        var m = Solid("atm", holder.Transform, Vector3.Zero, new Vector3(0.9f, 1.3f, 0.6f), "#2A9D8F", "atm");
+        m.Layer = layer;
+        Parts.Box("screen", m.Transform, new Vector3(0, 0.25f, -0.31f), new Vector3(0.6f, 0.35f, 0.02f), Color.Hex("#CAF0F8"));
+        Parts.Child("rim", m.Transform, new Vector3(0.6f, 0, 0));
+        var face = Parts.Box("smile", m.Transform, new Vector3(0, 0.25f, -0.33f), new Vector3(0.3f, 0.1f, 0.02f), Color.Hex("#FFD166"));
+        face.SetActive(false);
+        var slot = Parts.Child("slot", holder.Transform, new Vector3(0, -0.2f, -0.32f));
+        var idle = new AnimationClip("idle", 1f, loop: true);
+        idle.Track("screen").Position(0, new Vector3(0, 0.25f, -0.31f)).Position(1, new Vector3(0, 0.25f, -0.31f));
+        var c = new AnimatorController("atm").AddInt("id");
+        c.AddState("idle", idle);
+        c.DefaultState = "idle";
+        var anim = m.AddComponent<Animator>();
+        anim.Controller = c;
+        var atm = m.AddComponent<Atm_target>();
+        atm.end_id = endId;
+        atm.card_pos = slot.Transform;
+        atm.ani = anim;
+        atm.smile_ren = face.GetComponent<MeshRenderer>();
+        return m;
+    }
+
+    /// <summary>Scenery without colliders, on its own layer so the gallery's aim ray passes it.</summary>
+    public static GameObject Deco(Transform stage, Vector3 p, string kind)
+    {
+        var d = Parts.Child("deco_" + kind, stage, p);
+        d.Layer = SceneryLayer;
+        switch (kind)
+        {
+            case "tree":
+                Parts.Box("trunk", d.Transform, new Vector3(0, 0.6f, 0), new Vector3(0.25f, 1.2f, 0.25f), Color.Hex("#8D6E63"));
+                Parts.Box("crown", d.Transform, new Vector3(0, 1.6f, 0), new Vector3(1.1f, 1.1f, 1.1f), Color.Hex("#52B788"), new Vector3(0, 45, 0));
+                break;
+            case "cone":
+                Parts.Box("cone", d.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.35f, 0.6f, 0.35f), Color.Hex("#FB8500"));
+                break;
+            default:
+                Parts.Box("rock", d.Transform, new Vector3(0, 0.25f, 0), new Vector3(0.7f, 0.5f, 0.6f), Color.Hex("#ADB5BD"), new Vector3(0, 30, 0));
+                break;
+        }
+        var parts = new List<MeshRenderer>();
+        d.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var r in parts) r.GameObject.Layer = SceneryLayer;
+        return d;
+    }
+
+    /// <summary>The lane the stage is thrown along, on the ground from the throw spot to the catcher.</summary>
+    public static void Lane(Transform stage, Vector3 to, string hex)
+    {
+        var mid = new Vector3(to.X * 0.5f, 0.02f, to.Z * 0.5f);
+        float len = MathF.Max(1f, to.Length() + 2f);
+        var lane = Parts.Box("lane", stage, mid, new Vector3(2.4f, 0.04f, len), Color.Hex(hex));
+        lane.Layer = SceneryLayer;
+        lane.Transform.LocalEulerAngles = new Vector3(0, MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg, 0);
+    }
+
+    /// <summary>The wide invisible plane that ends a throw that met nothing.</summary>
+    public static void EndPlane(Transform stage, float z, int layer = 0)
+    {
+        var plane = Parts.Child("end01", stage, new Vector3(0, 5f, z));
+        plane.Tag = "end01";
+        plane.Layer = layer;
+        var col = plane.AddComponent<BoxCollider>();
+        col.Size = new Vector3(80f, 40f, 0.4f);
+        col.IsTrigger = true;
+    }
+
+    static readonly string[] PileColours = { "#FF595E", "#FFCA3A", "#8AC926", "#1982C4", "#6A4C93", "#F15BB5" };
+
+    /// <summary>
+    /// The finale pile: small boxes on the "Water" layer under a parent with <see cref="Level_end_value"/>, each with
+    /// a collider, a renderer, an animator switched off (the wave switches it on) and a kinematic body.
+    /// </summary>
+    public static GameObject Pile(Transform parent, Vector3 p, int nx, int nz, int ny, int id, float box = 0.4f)
+    {
+        var pile = Parts.Child("pile", parent, p);
+        var value = pile.AddComponent<Level_end_value>();
+        value.id = id;
+        value.mat = Mat("#FFD700", 0.35f);
+        var mesh = SimpleMeshes.Box(new Vector3(box * 0.96f, box * 0.96f, box * 0.96f));
+        var pop = new AnimationClip("pop", 0.6f, loop: true);
+        pop.Track("").Scale(0, 1f).Scale(0.3f, 1.25f).Scale(0.6f, 1f);
+        var popper = new AnimatorController("pile_box");
+        popper.AddState("pop", pop);
+        popper.DefaultState = "pop";
+        int water = Layers.Water;
+        for (int x = 0; x < nx; x++)
+            for (int y = 0; y < ny; y++)
+                for (int z = 0; z < nz; z++)
+                {
+                    var b = new GameObject("box") { Layer = water };
+                    b.Transform.SetParent(pile.Transform, false);
+                    b.Transform.LocalPosition = new Vector3((x - (nx - 1) * 0.5f) * box, box * 0.5f + y * box, z * box);
+                    b.AddComponent<MeshRenderer>().Set(mesh, Mat(PileColours[(x + y + z) % PileColours.Length]));
+                    b.AddComponent<BoxCollider>().Size = new Vector3(box, box, box);
+                    b.AddComponent<Rigidbody>().IsKinematic = true;
+                    var anim = b.AddComponent<Animator>();
+                    anim.Controller = popper;
+                    anim.Enabled = false;
+                }
+        return pile;
+    }
+}

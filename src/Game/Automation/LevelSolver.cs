@@ -1,0 +1,195 @@
+using System.Text.Json;
+
+namespace CardRelay.Game;
+
+/// <summary>One throw as the automation makes it: release offset from the aim point in pixels, and the stroke's bow.</summary>
+public readonly record struct ThrowChoice(Vector2 Offset, float Bend)
+{
+    public override string ToString() =>
+        FormattableString.Invariant($"{Offset.X:0},{Offset.Y:0},{Bend:0.###}");
+
+    public static ThrowChoice Parse(string s)
+    {
+        var p = s.Split(',');
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return new ThrowChoice(new Vector2(float.Parse(p[0], ci), float.Parse(p[1], ci)), float.Parse(p[2], ci));
+    }
+}
+
+/// <summary>How one throw of a level attempt ended.</summary>
+public readonly record struct StageResult(int Stage, string EndTag, string Outcome, bool Won)
+{
+    /// <summary>
+    /// The throw reached its stage's goal: a catch; on a gallery level (which cannot be lost) any throw that did not
+    /// fly past everything into the end plane.
+    /// </summary>
+    public bool Passed(bool gallery) => Outcome != "failed" && (gallery ? EndTag != "end01" : EndTag == "target2");
+}
+
+/// <summary>
+/// Plays levels headless in the real game (a fresh runtime with the game scene, seeded, 60 frames a second) and
+/// drives the throws through the script runner's throw step, to find for every stage a throw the game resolves as
+/// a catch. Throws are tried from a fixed grid, straight first; the winning throws of earlier stages are replayed to
+/// reach a later stage. Game state is global, so one solver runs at a time.
+/// </summary>
+public sealed class LevelSolver
+{
+    public const float Dt = 1f / 60f;
+    /// <summary>Frames one throw may take before the attempt is given up (flight, outcome and camera return).</summary>
+    const int FramesPerThrow = 900;
+
+    static readonly float[] Offsets = { 0f, 60f, -60f, 120f, -120f };
+    static readonly float[] Bends = { 0f, 0.05f, -0.05f, 0.1f, -0.1f, 0.15f, -0.15f, 0.2f, -0.2f };
+
+    /// <summary>The fixed grid, straight throw first, then growing bends and offsets.</summary>
+    public static readonly IReadOnlyList<ThrowChoice> Grid =
+        Bends.SelectMany(b => Offsets.Select(o => new ThrowChoice(new Vector2(o, 0f), b)))
+            .OrderBy(c => MathF.Abs(c.Bend) * 10f + MathF.Abs(c.Offset.X) / 60f).ToArray();
+
+    readonly Action<Runtime> buildScene;
+    readonly int seed;
+
+    /// <summary>Frames stepped by all attempts so far.</summary>
+    public long Frames { get; private set; }
+    public int Attempts { get; private set; }
+    /// <summary>The gold the last attempt's finale paid (0 when it reached no box).</summary>
+    public int LastGold { get; private set; }
+
+    public LevelSolver(Action<Runtime> buildScene, int seed = 1)
+    {
+        this.buildScene = buildScene;
+        this.seed = seed;
+    }
+
+    /// <summary>Relay stages plus the finale (gallery levels: their throws).</summary>
+    public static int Throws(int level)
+    {
+        int n = Array.IndexOf(GameValue.FourStageLevels, level) >= 0 ? 4 : 3;
+        return GameValue.IsSixth(level) ? n : n + 1;
+    }
+
+    /// <summary>
+    /// Plays the level with the given throws, then keeps throwing <paramref name="then"/> while stages pass, until a
+    /// stage fails, the level is won, or <paramref name="stopAfter"/> stages have been thrown.
+    /// </summary>
+    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then = null, int stopAfter = int.MaxValue)
+    {
+        Attempts++;
+        GameValue.Reset();
+        GameValue.level = level;
+        GameValue.max_level = level;
+        PlayerCtrl.playerCtrl = null;
+        PlayerCtrl.AdLoaded = static () => false;
+        LevelBuild.levelBuild = null;
+        Au_set.au_Set = null;
+
+        var results = new List<StageResult>();
+        LastGold = 0;
+        string? endTag = null;
+        bool gallery = GameValue.IsSixth(level);
+        var trace = new TraceLog(capture: false);
+        var runner = new ScriptRunner();
+        int queued = 0;
+        bool over = false;
+        trace.LineWritten += (ev, line) =>
+        {
+            if (ev == "hit")
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.GetProperty("ends").GetBoolean() && endTag == null) endTag = doc.RootElement.GetProperty("tag").GetString();
+            }
+            else if (ev == "finale")
+            {
+                using var doc = JsonDocument.Parse(line);
+                LastGold = doc.RootElement.GetProperty("gold").GetInt32();
+            }
+            else if (ev == "outcome")
+            {
+                using var doc = JsonDocument.Parse(line);
+                string result = doc.RootElement.GetProperty("result").GetString()!;
+                var r = new StageResult(results.Count, endTag ?? "", result, result == "won");
+                results.Add(r);
+                endTag = null;
+                if (!r.Passed(gallery) || r.Won || results.Count >= stopAfter) over = true;
+            }
+        };
+        using var rt = new Runtime(seed, 540, 960, trace);
+        using (rt.Batch()) buildScene(rt);
+
+        int budget = FramesPerThrow * (Math.Min(stopAfter, Throws(level)) + 1);
+        for (int f = 0; f < budget && !over; f++)
+        {
+            // Before its first frame the thrower has not begun its camera return and would drop a touch.
+            if (f >= 2 && runner.Idle && queued <= results.Count && queued < stopAfter)
+            {
+                var choice = queued < throws.Count ? throws[queued] : then;
+                if (choice == null) break;
+                runner.Enqueue(new ScriptStep(ScriptStepKind.Throw) { Offset = choice.Value.Offset, Bend = choice.Value.Bend });
+                queued++;
+            }
+            runner.Feed(rt);
+            rt.Frame(Dt);
+            rt.EndFrame();
+            Frames++;
+            if (runner.Failure != null) break;
+        }
+        return results;
+    }
+
+    /// <summary>A winning line for the level, or the first stage no throw of the grid passes.</summary>
+    public SolveResult Solve(int level, IReadOnlyList<ThrowChoice>? known = null)
+    {
+        bool gallery = GameValue.IsSixth(level);
+        int throws = Throws(level);
+        var line = new List<ThrowChoice>();
+        var straight = Grid[0];
+        if (known != null && known.Count == throws)
+        {
+            var r = Play(level, known);
+            if (r.Count == throws && r.All(s => s.Passed(gallery)) && r[^1].Won) return new SolveResult(level, known.ToList(), -1);
+            line.AddRange(known.Take(r.TakeWhile(s => s.Passed(gallery)).Count()));
+        }
+        int tried = 0;
+        while (line.Count < throws)
+        {
+            int stage = line.Count;
+            var candidate = tried < Grid.Count ? Grid[tried] : (ThrowChoice?)null;
+            if (candidate == null) return new SolveResult(level, line, stage);
+            var attempt = line.Append(candidate.Value).ToList();
+            var r = Play(level, attempt, then: straight);
+            int passed = r.TakeWhile(s => s.Passed(gallery)).Count();
+            if (passed > stage)
+            {
+                line.Add(candidate.Value);
+                // The straight throws that followed passed too: keep them.
+                while (line.Count < passed) line.Add(straight);
+                if (line.Count >= throws && !r[^1].Won) return new SolveResult(level, line, throws - 1);
+                tried = 0;
+            }
+            else tried++;
+        }
+        return new SolveResult(level, line, -1);
+    }
+
+    /// <summary>For each stage, how many throws of the grid pass it after the line's earlier throws.</summary>
+    public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<ThrowChoice>? grid = null)
+    {
+        grid ??= Grid;
+        bool gallery = GameValue.IsSixth(level);
+        var counts = new int[line.Count];
+        for (int k = 0; k < line.Count; k++)
+            foreach (var c in grid)
+            {
+                var attempt = line.Take(k).Append(c).ToList();
+                var r = Play(level, attempt, stopAfter: k + 1);
+                if (r.Count > k && r[k].Passed(gallery)) counts[k]++;
+            }
+        return counts;
+    }
+}
+
+/// <summary>A solver's answer: the line found, and the first stage without a winning throw (-1 when it wins).</summary>
+public sealed record SolveResult(int Level, List<ThrowChoice> Line, int FailedStage)
+{
+    public bool Won => FailedStage < 0;
+}
