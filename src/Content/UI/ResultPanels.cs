@@ -27,6 +27,7 @@ internal static class ResultPanels
         over.gold_text_3 = Ui.Label(dbl, "gold_text_3", "+ 0", 68, Palette.White, Ui.Centre, new Vector2(200, 0), new Vector2(240, 150),
             TextAlign.MiddleLeft, outline: true);
         over.double_ads_button = dbl;
+        dbl.SetActive(false); // shown by the result screen while an ad is ready
 
         var next = Ui.Button(card, "Next_button", Ui.Centre, new Vector2(0, -360), new Vector2(680, 170), Palette.Sky, over.Next_button);
         Ui.Label(next, "label", "NEXT", 80, Palette.White, Ui.Centre, new Vector2(-130, 0), new Vector2(300, 150), outline: true);
@@ -47,6 +48,7 @@ internal static class ResultPanels
         AdMark(skip, new Vector2(-250, 0));
         Ui.Label(skip, "label", "SKIP LEVEL", 72, Palette.White, Ui.Centre, new Vector2(50, 0), new Vector2(480, 150), outline: true);
         over.SkipLevel_button = skip;
+        skip.SetActive(false);
 
         var replay = Ui.Button(card, "Replay_button", Ui.Centre, new Vector2(0, -360), new Vector2(680, 170), Palette.Orange, over.Replay_button);
         Icons.Replay(replay, new Vector2(-230, 0), 90, Palette.White);

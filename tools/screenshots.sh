@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Writes the screenshots in docs/ from the real window under a virtual display.
+# Usage: tools/screenshots.sh   (needs xvfb-run; run from the repository root)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build src/CardRelay -c Release -nologo -v quiet
+BIN=src/CardRelay/bin/Release/net10.0/cardrelay
+OUT=docs
+TMP=$(mktemp -d)
+mkdir -p "$OUT"
+
+shot() { # name, then cardrelay arguments
+  local name=$1; shift
+  local data; data=$(mktemp -d -p "$TMP")
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$BIN" --seed 3 --data-dir "$data" --screenshot "$OUT/$name.png" "$@" >/dev/null 2>&1 || echo "screenshot $name failed"
+}
+
+script() { # name, json steps → a script file
+  local f="$TMP/$1.json"; echo "{\"steps\": [$2]}" > "$f"; echo "$f"
+}
+
+for L in 1 7 13 25 40 80 12; do shot "level$L" --level "$L" --frames 160; done
+shot loading --frames 30
+shot main_menu --frames 160
+shot skin_shop --script "$(script skins '{"wait": 2}, {"press": "Skin_open"}, {"wait": 0.6}')"
+shot level_list --script "$(script list '{"wait": 2}, {"press": "Leve_open"}, {"wait": 0.6}')"
+shot shop --script "$(script shop '{"wait": 2}, {"press": "Shop_open"}, {"wait": 0.6}')"
+shot in_flight --script "$(script fly '{"wait": 2}, {"throw": {"offset": [0, 0], "bend": 0.12}}, {"wait": 0.55}')"
+shot result_win --autoplay --levels 1 --level 5
+shot offers --ads demo --level 8 --frames 150
+miss='{"throw": {"offset": [0, 0], "bend": 0.7}}'
+good='{"throw": {"offset": [0, 0], "bend": 0}}'
+shot revival --ads demo --level 5 --script "$(script revival "{\"wait\": 1}, $good, $miss, {\"until\": \"panel:name=revival_ui\", \"timeout\": 20}, {\"wait\": 2.5}")"
+shot result_fail --level 5 --script "$(script fail "{\"wait\": 1}, $good, $miss, {\"until\": \"panel:name=over_ui\", \"timeout\": 20}, {\"wait\": 1}")"
+
+shot daily --script "$(script daily '{"wait": 2}, {"press": "Day_open"}, {"wait": 0.6}')"
+echo "written to $OUT/"
