@@ -40,6 +40,24 @@ internal static class Bench
             return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
         }, "finale");
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
+        Add(() => Repeat("formation layout, 60 cards", "µs", quick ? 3 : 9, () => CardRelay.Game.FormationBench.LayoutMicroseconds(60), ""), "formation");
+        Add(() =>
+        {
+            double fps = CardRelay.Content.ThrowBench.AutoplayFramesPerSecond(quick ? 3000 : 12000);
+            return new Row("headless game frames a second (autoplay, test course)", fps, fps, fps, "fps", $"{fps / 60:0}x real time, target 6000");
+        }, "throw");
+        Add(() =>
+        {
+            double b = CardRelay.Content.ThrowBench.BytesPerFlightFrame();
+            return new Row("allocated per frame during a flight", b, b, b, "bytes", "");
+        }, "flight alloc");
+        Add(() =>
+        {
+            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
+                return new Row("window frame, 400 lit meshes at 540x960", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
+            var (engine, bare) = Engine.Raylib.RaylibBench.LitMeshes(400, quick ? 120 : 480);
+            return new Row("window frame, 400 lit meshes at 540x960", engine, bare, engine, "ms", $"bare raylib {bare:0.00} ms, ratio {engine / bare:0.00} (goal <= 1.25)");
+        }, "window");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
@@ -100,7 +118,7 @@ internal static class Bench
 
     static void Print(List<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"benchmark",-52} {"median",12} {"p10..p90",22} {"unit",-6} note");
+        o.WriteLine($"{"benchmark",-52} {"median",12} {"spread",22} {"unit",-6} note");
         o.WriteLine(new string('-', 110));
         foreach (var r in rows)
             o.WriteLine($"{r.Name,-52} {Fmt(r.Median),12} {Fmt(r.Low) + " .. " + Fmt(r.High),22} {r.Unit,-6} {r.Note}");

@@ -62,6 +62,12 @@ public static class Cli
         report.Options.Add(reportSolutions);
         report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout));
         root.Subcommands.Add(report);
+
+        var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
+        var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };
+        soak.Options.Add(soakLevels);
+        soak.SetAction(r => Soak.Run(Math.Max(1, r.GetValue(soakLevels)), stdout, stderr));
+        root.Subcommands.Add(soak);
         return root;
     }
 
@@ -141,12 +147,5 @@ public static class Cli
 /// <summary>Picks the window backend.</summary>
 internal static class HostFactory
 {
-    public static IHost Window()
-    {
-        Engine.Raylib.RaylibHost.InstallTextMeasurer ??= m =>
-        {
-            if (m != null && Runtime.HasCurrent) UiSystem.Of(Runtime.Current).TextMeasurer = m;
-        };
-        return new Engine.Raylib.RaylibHost();
-    }
+    public static IHost Window() => new Engine.Raylib.RaylibHost(); // the host gives the UI its font's measurer
 }

@@ -4,15 +4,16 @@ namespace CardRelay.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can open here. GLFW crashes the process inside InitWindow when there is no X display,
-/// so the host asks the X server itself first.
+/// so the host asks the X server itself first. The first good connection is kept open for the life of the
+/// process: an X server resets when its last client leaves, and a window opened again during that reset
+/// (close then reopen, as tests and benchmarks do) finds no server and crashes.
 /// </summary>
 public static partial class DisplayCheck
 {
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    static IntPtr held;
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    private static partial IntPtr XOpenDisplay(IntPtr name);
 
     public static bool CanOpenWindow(out string reason)
     {
@@ -24,13 +25,18 @@ public static partial class DisplayCheck
         }
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero)
+            if (held != IntPtr.Zero) { reason = "ok"; return true; }
+            // a server in the middle of a reset refuses for a moment: ask a few times
+            for (int attempt = 0; attempt < 5 && held == IntPtr.Zero; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(40);
+                held = XOpenDisplay(IntPtr.Zero);
+            }
+            if (held == IntPtr.Zero)
             {
                 reason = $"cannot connect to the X display {Environment.GetEnvironmentVariable("DISPLAY")}";
                 return false;
             }
-            XCloseDisplay(d);
             reason = "ok";
             return true;
         }

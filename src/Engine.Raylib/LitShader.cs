@@ -48,7 +48,22 @@ internal sealed class LitShader : IDisposable
         uniform vec4 fogColor;
         uniform vec3 fogParams;
         uniform vec2 surface;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams;
         out vec4 finalColor;
+        float sunVisible(vec3 n, vec3 l) {
+            if (shadowParams.x < 0.5) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition + n * shadowParams.z * 2.0, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0003 + 0.0008 * (1.0 - clamp(dot(n, l), 0.0, 1.0));
+            float seen = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    seen += (c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowParams.y * 1.5).r) ? 0.0 : 1.0;
+            return seen / 9.0;
+        }
         void main() {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
@@ -57,11 +72,12 @@ internal sealed class LitShader : IDisposable
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -normalize(lightDir);
                 float ndl = dot(n, l);
-                float diffuse = max(ndl, 0.0) * 0.85 + max(ndl * 0.5 + 0.5, 0.0) * 0.15;
+                float sun = ndl > 0.0 ? sunVisible(n, l) : 1.0;
+                float diffuse = max(ndl, 0.0) * 0.85 * sun + max(ndl * 0.5 + 0.5, 0.0) * 0.15;
                 float hemi = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.7, 1.1, hemi);
                 vec3 v = normalize(viewPos - fragPosition);
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.18 * step(0.0, ndl);
+                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
                 rgb = base.rgb * (amb + lightColor * diffuse) + lightColor * spec;
             }
             rgb += base.rgb * surface.x;
@@ -75,6 +91,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     readonly int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogParams, locSurface;
+    readonly int locLightVP, locShadowParams;
     Vector2 lastSurface = new(-1f, -1f);
 
     public LitShader()
@@ -88,6 +105,9 @@ internal sealed class LitShader : IDisposable
         locFogColor = GetShaderLocation(Shader, "fogColor");
         locFogParams = GetShaderLocation(Shader, "fogParams");
         locSurface = GetShaderLocation(Shader, "surface");
+        locLightVP = GetShaderLocation(Shader, "lightVP");
+        locShadowParams = GetShaderLocation(Shader, "shadowParams");
+        ShadowSamplerLoc = GetShaderLocation(Shader, "shadowMap");
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -95,6 +115,14 @@ internal sealed class LitShader : IDisposable
     public RShader Shader { get; }
     public Raylib_cs.Material Material;
     public bool Valid { get; }
+    public int ShadowSamplerLoc { get; }
+
+    /// <summary>Turns sun shadows on with the shadow image's transform, or off.</summary>
+    public void SetShadows(bool on, Matrix4x4 lightViewProjection, float texelUv, float texelWorld = 0f)
+    {
+        SetShaderValue(Shader, locShadowParams, new Vector3(on ? 1f : 0f, texelUv, texelWorld), ShaderUniformDataType.Vec3);
+        if (on) SetShaderValueMatrix(Shader, locLightVP, lightViewProjection);
+    }
 
     /// <summary>Per camera: light, ambient, fog and eye, all in the GL frame.</summary>
     public void SetFrame(Vector3 lightDirGl, Vector3 lightColor, Vector3 ambient, Vector3 viewPosGl, RenderSettings rs)

@@ -1,6 +1,6 @@
 using static Raylib_cs.Raylib;
-using Sound = Raylib_cs.Sound;
-using Wave = Raylib_cs.Wave;
+using RSound = Raylib_cs.Sound;
+using RWave = Raylib_cs.Wave;
 
 namespace CardRelay.Engine.Raylib;
 
@@ -11,8 +11,8 @@ namespace CardRelay.Engine.Raylib;
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AudioSource, (AudioClip Clip, Sound Sound)> sources = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, RSound> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioSource, (AudioClip Clip, RSound Sound)> sources = new(ReferenceEqualityComparer.Instance);
     bool open;
 
     public RaylibAudioDevice(Action<string>? log = null)
@@ -49,7 +49,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         UnloadSoundAlias(e.Sound);
     }
 
-    bool TryGetSound(AudioSource source, out Sound sound)
+    bool TryGetSound(AudioSource source, out RSound sound)
     {
         var clip = source.Clip!;
         if (sources.TryGetValue(source, out var e))
@@ -69,13 +69,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return true;
     }
 
-    static unsafe Sound FromClip(AudioClip clip)
+    static unsafe RSound FromClip(AudioClip clip)
     {
         int n = clip.Samples.Length;
         if (n == 0) return default;
         var data = (short*)MemAlloc((uint)(n * sizeof(short)));
         for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-        var wave = new Raylib_cs.Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+        var wave = new RWave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
         var s = LoadSoundFromWave(wave); // the sound keeps its own copy
         UnloadWave(wave);
         return s;

@@ -18,9 +18,6 @@ public sealed class RaylibHost : IHost
     public RaylibFont? Font { get; private set; }
     public SceneRenderer? Renderer { get; private set; }
 
-    /// <summary>Hands the window's text measurer to the UI layout (set by the launcher while no UI system exists).</summary>
-    public static Action<ITextMeasurer?>? InstallTextMeasurer { get; set; }
-
     public long Run(Runtime runtime, HostOptions options)
     {
         if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
@@ -39,6 +36,7 @@ public sealed class RaylibHost : IHost
         var previousGraphics = Graphics.Device;
         RaylibAudioDevice? audio = null;
         RaylibGraphicsDevice? gfx = null;
+        RaylibTextMeasurer? measurer = null;
         long frames = 0;
         try
         {
@@ -47,13 +45,11 @@ public sealed class RaylibHost : IHost
             audio = new RaylibAudioDevice(Log);
             AudioSource.Device = audio;
             Font = RaylibFont.Load(Log);
-            var measurer = new RaylibTextMeasurer(Font);
-            SetTextMeasurer(measurer);
+            measurer = new RaylibTextMeasurer(Font);
+            UiSystem.Of(runtime).TextMeasurer = measurer;
             Renderer = new SceneRenderer(gfx, Log);
-            var ui = new UiRenderer(Font);
-            var fx = new WorldEffectsRenderer();
+            var ui = new UiRenderer(Font, Renderer.Cache);
             Renderer.Overlay = ui.Draw;
-            Renderer.World = fx.Draw;
 
             runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
             options.Ready?.Invoke(runtime);
@@ -70,6 +66,9 @@ public sealed class RaylibHost : IHost
                     runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
 
                 if (options.FeedInput?.Invoke(runtime) != true) FeedRealInput(runtime);
+                // a scene may have replaced the UI system; give the new one the real font's sizes
+                if (runtime.GetSystem<UiSystem>() is { } uiSystem && ReferenceEquals(uiSystem.TextMeasurer, UiSystem.DefaultMeasurer))
+                    uiSystem.TextMeasurer = measurer;
 
                 float dt = first ? 1f / 60f : GetFrameTime();
                 if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
@@ -91,7 +90,9 @@ public sealed class RaylibHost : IHost
         }
         finally
         {
-            SetTextMeasurer(null);
+            // the font dies with the window: a runtime that goes on headless measures by estimate again
+            if (runtime.GetSystem<UiSystem>() is { } uiAfter && ReferenceEquals(uiAfter.TextMeasurer, measurer))
+                uiAfter.TextMeasurer = UiSystem.DefaultMeasurer;
             Renderer?.Dispose();
             Renderer = null;
             Font?.Dispose();
@@ -130,7 +131,4 @@ public sealed class RaylibHost : IHost
         var mouse = RaylibBridge.WindowToScreen(GetMousePosition(), GetScreenHeight());
         runtime.Input.Feed(IsMouseButtonDown(MouseButton.Left), mouse, GetMouseWheelMove(), pressed, held);
     }
-
-    /// <summary>Where the UI gets its text sizes; the hook stays until the UI system is wired in here.</summary>
-    static void SetTextMeasurer(ITextMeasurer? measurer) => InstallTextMeasurer?.Invoke(measurer);
 }

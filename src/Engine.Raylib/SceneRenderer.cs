@@ -14,6 +14,9 @@ public sealed class SceneRenderer : IDisposable
     readonly RaylibGraphicsDevice device;
     readonly GpuCache cache;
     readonly LitShader lit;
+    readonly WorldEffectsRenderer effectsRenderer;
+    ShadowMap? shadows;
+    bool shadowsFailed;
     readonly List<MeshRenderer> renderers = new();
     readonly List<Light> lights = new();
     readonly List<(float Depth, MeshRenderer Renderer)> blended = new();
@@ -26,13 +29,22 @@ public sealed class SceneRenderer : IDisposable
         var l = log ?? (_ => { });
         cache = new GpuCache(l);
         lit = new LitShader();
+        effectsRenderer = new WorldEffectsRenderer(cache);
         if (!lit.Valid) l("the surface shader did not compile: meshes draw with raylib's default shader");
     }
 
     /// <summary>Draws after the cameras and their effects, over everything (the UI).</summary>
     public Action<Runtime>? Overlay { get; set; }
-    /// <summary>Draws inside each camera's 3D pass after the meshes (lines, particles).</summary>
+    /// <summary>Draws inside each camera's 3D pass after the meshes, lines and particles.</summary>
     public Action<Runtime, Camera>? World { get; set; }
+
+    /// <summary>Soft sun shadows from a depth image (off: ambient and direct light only).</summary>
+    public bool Shadows { get; set; } = true;
+    /// <summary>Half the side, in world units, of the square the shadow image covers.</summary>
+    public float ShadowExtent { get; set; } = 18f;
+    /// <summary>How far ahead of the first camera the shadowed square is centred.</summary>
+    public float ShadowFocus { get; set; } = 12f;
+    public int ShadowCasters => shadows?.Casters ?? 0;
 
     public int DrawCalls { get; private set; }
     internal GpuCache Cache => cache;
@@ -63,6 +75,10 @@ public sealed class SceneRenderer : IDisposable
         foreach (var l in lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
 
+        bool shadowed = false;
+        if (Shadows && sun != null && drawing.Count > 0) shadowed = RenderShadows(drawing[0], sun);
+        lit.SetShadows(shadowed, shadows?.LightViewProjection ?? Matrix4x4.Identity, shadows?.TexelUv ?? 0f, shadows?.TexelWorld ?? 0f);
+
         // Cameras draw onto a canvas: the screen, or an image when some camera has post effects.
         var canvas = anyEffects ? device.GetTemporary(w, h) : device.Screen;
         for (int i = 0; i < drawing.Count; i++)
@@ -80,6 +96,7 @@ public sealed class SceneRenderer : IDisposable
             device.ReleaseTemporary(canvas);
             canvas = dest;
         }
+        if (shadowed) ShadowMap.Unbind();
         if (!canvas.IsScreen)
         {
             device.Blit(canvas, device.Screen, null, -1);
@@ -94,6 +111,21 @@ public sealed class SceneRenderer : IDisposable
     {
         cache.EndFrame();
         device.EndFrame();
+    }
+
+    bool RenderShadows(Camera cam, Light sun)
+    {
+        if (shadowsFailed) return false;
+        if (shadows == null)
+        {
+            shadows = new ShadowMap();
+            if (!shadows.Valid) { shadowsFailed = true; shadows.Dispose(); shadows = null; return false; }
+        }
+        var t = cam.Transform;
+        var focus = t.Position + t.Forward * ShadowFocus;
+        shadows.Render(renderers, cache, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
+        shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
+        return true;
     }
 
     static void ClearFor(Camera cam, RenderSettings rs, int w, int h)
@@ -153,6 +185,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        effectsRenderer.Draw(rt, cam);
         World?.Invoke(rt, cam);
         EndMode3D();
     }
@@ -172,6 +205,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadows?.Dispose();
         cache.Dispose();
         lit.Dispose();
     }

@@ -14,6 +14,8 @@ internal sealed class ThrowFixture : IDisposable
     public ThrowFixture(int level = 1, int seed = 1)
     {
         GameValue.Reset();
+        GameValue.firstRun = false; // no save file: the level under test is the level played
+        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-tests");
         GameValue.level = level;
         GameValue.max_level = level; // a multiple of 6 is played as itself
         PlayerCtrl.playerCtrl = null;

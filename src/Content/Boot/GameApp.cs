@@ -10,7 +10,7 @@ public static class GameApp
         rt.Scenes.Register(new SceneDefinition(GameScene.Name, GameScene.Build));
     }
 
-    public static int Run(AppOptions o, IHost host, TextWriter stderr)
+    public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
         using var trace = OpenTrace(o.TracePath);
         int seed = o.Seed ?? Environment.TickCount;
@@ -39,6 +39,7 @@ public static class GameApp
             HiddenWindow = o.HiddenWindow,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
+            AfterFrame = afterFrame,
         };
         host.Run(rt, hostOptions);
 
@@ -55,7 +56,10 @@ public static class GameApp
 
     static void Configure(Runtime rt, AppOptions o)
     {
+        if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
+        AdsService.Mode = o.Ads;
         ScriptRunner.ButtonPresser = name => UiSystem.Of(rt).Press(name);
+        rt.FocusChanged += G_analytics.SetGameShown;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {
@@ -66,6 +70,7 @@ public static class GameApp
                 // Right after the save was loaded (creation steps ran in the scene build).
                 if (o.Level is int lvl) GameValue.level = lvl;
                 if (o.Script != null) ScriptRunner.ApplyState(o.Script);
+                if (o.Script?.AdsReady is bool ready && Ads_show.ads_Show != null) Ads_show.ads_Show.ads_load = ready;
             }
             if (o.Volley is int v) GameValue.cards_quantity = v;
             if (o.Cut) GameValue.cut_props = true;

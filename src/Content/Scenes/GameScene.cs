@@ -34,11 +34,12 @@ public static class GameScene
         ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(80, 0.2f, 260)), new Material("grass", Color.Hex("#7BD389")));
         ground.Transform.Position = new Vector3(0, -0.1f, 110);
 
-        new GameObject("Au_set").AddComponent<Au_set>();
+        ServicesContent.Build();
 
         var (player, ctrl, _) = ThrowerContent.Player(TestCourse.Start);
-        ctrl.over_ui = Panel("over_ui");
-        ctrl.revival_ui = Panel("revival_ui");
+        var menu = MenuLayer.Build();
+        ctrl.over_ui = menu.OverUi;
+        ctrl.revival_ui = menu.RevivalUi;
 
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
@@ -47,13 +48,6 @@ public static class GameScene
         lb.player_tra = player.Transform;
     }
 
-    /// <summary>An end panel, hidden until the throw loop shows it.</summary>
-    static GameObject Panel(string name)
-    {
-        var panel = new GameObject(name);
-        panel.SetActive(false);
-        return panel;
-    }
 }
 
 internal static class MeshRendererExtensions

@@ -1,6 +1,6 @@
 namespace CardRelay.Content;
 
-/// <summary>Build index 0: a camera, a title and the loading bar that brings in the game scene.</summary>
+/// <summary>Build index 0: the title, a fan of cards and the loading bar that brings in the game scene.</summary>
 public static class LoadingScene
 {
     public const string Name = "Loading";
@@ -12,7 +12,11 @@ public static class LoadingScene
         c.BackgroundColor = Color.Hex("#2B1E4A");
         cam.Transform.Position = new Vector3(0, 1, -5);
 
-        var loader = new GameObject("Loading");
-        loader.AddComponent<Loading>();
+        var root = new GameObject("loading_ui");
+        root.AddComponent<Canvas>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchMode = ScreenMatchMode.Expand; // whatever the window's shape, everything stays on screen
+        root.AddComponent<Loading>().slider = LoadingLayout.Build(root);
     }
 }

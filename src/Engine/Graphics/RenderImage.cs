@@ -7,7 +7,10 @@ namespace CardRelay.Engine;
 /// </summary>
 public sealed class RenderImage
 {
-    internal RenderImage(int width, int height, bool isScreen = false)
+    /// <summary>For devices and pools: the handle of an off-screen image (effects ask for temporaries instead).</summary>
+    public RenderImage(int width, int height) : this(width, height, false) { }
+
+    RenderImage(int width, int height, bool isScreen)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);

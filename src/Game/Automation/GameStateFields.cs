@@ -15,7 +15,12 @@ public static class GameStateFields
     public static bool Has(string name) => Fields.ContainsKey(name);
 
     /// <summary>Sets one field from JSON; a value of the wrong type throws ScriptException.</summary>
-    public static void Apply(string name, JsonElement value)
+    public static void Apply(string name, JsonElement value) => Fields[name].SetValue(null, Convert(name, value));
+
+    /// <summary>Checks that a value fits the field, without setting it (scripts are checked before they run).</summary>
+    public static void Check(string name, JsonElement value) => Convert(name, value);
+
+    static object? Convert(string name, JsonElement value)
     {
         var f = Fields[name];
         try
@@ -30,7 +35,7 @@ public static class GameStateFields
                 throw new ScriptException($"\"state\" field \"{name}\" needs exactly 5 points");
             if (f.FieldType == typeof(List<int>) && name == nameof(GameValue.level_value) && ((List<int>)v!).Count != 96)
                 throw new ScriptException("\"state\" field \"level_value\" needs exactly 96 entries");
-            f.SetValue(null, v);
+            return v;
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
         {

@@ -62,6 +62,7 @@ public sealed class Script
                         foreach (var s in p.Value.EnumerateObject())
                         {
                             if (!GameStateFields.Has(s.Name)) throw new ScriptException($"\"state\" has an unknown field \"{s.Name}\"");
+                            GameStateFields.Check(s.Name, s.Value);
                             state[s.Name] = s.Value.Clone();
                         }
                         break;

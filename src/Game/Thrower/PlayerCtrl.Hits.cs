@@ -32,7 +32,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
     /// <summary>One short vibration while vibration is switched on.</summary>
     public void Vibration_Set()
     {
-        if (GameValue.vibration) GameTrace.Haptic();
+        if (GameValue.vibration) Haptics.Vibrate();
     }
 
     /// <summary>The stage's end target: its character catches the card, or the finale starts.</summary>

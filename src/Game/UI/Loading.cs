@@ -6,9 +6,8 @@ namespace CardRelay.Game;
 /// </summary>
 public sealed class Loading : Component
 {
-    /// <summary>The bar's fill, 0 to 1 (drawn by the scene's bar image).</summary>
-    public float fill;
-    public Action<float>? show_fill;
+    /// <summary>The progress bar, drawn through its fill amount.</summary>
+    public Image slider = null!;
     AsyncOperation? async;
 
     protected override void Start() => StartCoroutine(Load());
@@ -25,14 +24,12 @@ public sealed class Loading : Component
     protected override void Update()
     {
         if (async == null || async.IsDone) return;
-        float f = fill;
+        float f = slider.FillAmount;
         if (f <= 0.9f)
         {
-            if (f <= async.Progress) fill += Time.DeltaTime;
+            if (f <= async.Progress) slider.FillAmount = f + Time.DeltaTime;
         }
-        else if (f < 1.0f) fill += Time.DeltaTime;
+        else if (f < 1.0f) slider.FillAmount = f + Time.DeltaTime;
         else async.AllowSceneActivation = true;
-        if (fill > 1f) fill = 1f;
-        show_fill?.Invoke(fill);
     }
 }

@@ -1,0 +1,97 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CardRelay.Engine.Raylib;
+
+/// <summary>
+/// One depth image seen from the sun over a square around where the camera looks; the surface shader
+/// samples it 3x3 for soft edges. Everything is in the mirrored GL frame.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    public const int Size = 1024;
+    const int Slot = 10; // a texture unit raylib's own drawing never touches
+
+    RenderTexture2D target;
+    Raylib_cs.Material depthMaterial;
+
+    public ShadowMap()
+    {
+        target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = Size;
+        target.Texture.Height = Size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth = new Raylib_cs.Texture2D
+        {
+            Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        depthMaterial = LoadMaterialDefault();
+    }
+
+    public bool Valid { get; }
+    /// <summary>World-to-shadow-image transform of the last render (raylib layout).</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+    public float TexelUv => 1f / Size;
+    /// <summary>One shadow texel in world units at the last render's extent.</summary>
+    public float TexelWorld { get; private set; }
+    public int Casters { get; private set; }
+
+    /// <summary>Renders the casters' depth for a sun along lightDir, around centre, half-size extent (GL frame).</summary>
+    public void Render(List<MeshRenderer> renderers, GpuCache cache, Vector3 lightDir, Vector3 centre, float extent)
+    {
+        lightDir = Vector3.Normalize(lightDir);
+        var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // snap the centre to whole texels across the light, so edges do not crawl as the camera moves
+        var right = Vector3.Normalize(Vector3.Cross(lightDir, up));
+        var trueUp = Vector3.Cross(right, lightDir);
+        float texel = extent * 2f / Size;
+        TexelWorld = texel;
+        centre -= right * (Vector3.Dot(centre, right) % texel) + trueUp * (Vector3.Dot(centre, trueUp) % texel);
+
+        float back = extent * 3f;
+        var cam = new Camera3D(centre - lightDir * back, centre, trueUp, extent * 2f, CameraProjection.Orthographic);
+        BeginTextureMode(target);
+        ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(0.05, back * 2f);
+        BeginMode3D(cam);
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Casters = 0;
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            if (!cache.TryGetMesh(r.Mesh, out var gpu)) continue;
+            if (r.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawMesh(gpu, depthMaterial, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld));
+            if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            Casters++;
+        }
+        EndMode3D();
+        EndTextureMode();
+    }
+
+    /// <summary>Binds the depth image for the surface shader's sampler.</summary>
+    public void Bind(Raylib_cs.Shader shader, int samplerLoc)
+    {
+        Rlgl.ActiveTextureSlot(Slot);
+        Rlgl.EnableTexture(target.Depth.Id);
+        Rlgl.ActiveTextureSlot(0);
+        SetShaderValue(shader, samplerLoc, Slot, ShaderUniformDataType.Int);
+    }
+
+    public static void Unbind()
+    {
+        Rlgl.ActiveTextureSlot(Slot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public unsafe void Dispose()
+    {
+        UnloadMaterial(depthMaterial); // the default shader: nothing shared is lost
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+    }
+}

@@ -1,0 +1,57 @@
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using EColor = CardRelay.Engine.Color;
+
+namespace CardRelay.Desktop.Tests;
+
+/// <summary>Multiplies the image by a colour.</summary>
+internal sealed class TintEffect : Component, IPostRenderEffect
+{
+    public const string Source = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb * tint.rgb, 1.0); }
+        """;
+
+    public EffectMaterial Material { get; } = new(new ShaderAsset("tint", Source));
+
+    public void OnRenderImage(RenderImage source, RenderImage destination) => Graphics.Blit(source, destination, Material);
+}
+
+/// <summary>An effect whose shader does not compile: its blit must fall back to a copy.</summary>
+internal sealed class BrokenEffect : Component, IPostRenderEffect
+{
+    public ShaderAsset Shader { get; } = new("broken", "#version 330\nthis is not glsl");
+
+    public void OnRenderImage(RenderImage source, RenderImage destination) => Graphics.Blit(source, destination, new EffectMaterial(Shader));
+}
+
+public sealed class PostPassTests
+{
+    [Fact]
+    public void A_tint_pass_colours_the_frame_and_a_broken_shader_passes_the_image_on()
+    {
+        if (WindowRun.Unavailable) return;
+        bool? brokenSupported = null, tintSupported = null;
+        BrokenEffect? broken = null;
+        TintEffect? tint = null;
+        var shot = WindowRun.Run("tint-pass", _ =>
+        {
+            var cam = WindowRun.AddCamera(new Vector3(0, 1, -5), Vector3.Zero, new EColor(0.6f, 0.6f, 0.6f));
+            tint = cam.GameObject.AddComponent<TintEffect>();
+            tint.Material.SetVector("tint", new Vector4(1f, 0.1f, 0.1f, 1f));
+            broken = cam.GameObject.AddComponent<BrokenEffect>();
+        }, ready: _ => { brokenSupported = broken!.Shader.IsSupported; tintSupported = tint!.Material.Shader.IsSupported; });
+
+        Assert.True(tintSupported);
+        Assert.False(brokenSupported);
+        var c = shot.At(shot.Width / 2, shot.Height / 2);
+        Assert.InRange(c.R, 130, 175); // 0.6 grey times 1
+        Assert.InRange(c.G, 0, 30);    // 0.6 grey times 0.1
+        Assert.InRange(c.B, 0, 30);
+    }
+}

@@ -1,0 +1,52 @@
+using CardRelay.Content;
+using CardRelay.Engine;
+using CardRelay.Game;
+
+namespace CardRelay.Game.Tests;
+
+public class LoadingBarTests
+{
+    [Fact]
+    public void A_load_ready_at_once_still_fills_the_bar_for_about_a_second_and_switches_on_a_full_bar()
+    {
+        GameValue.Reset();
+        using var rt = new Runtime(1);
+        rt.Scenes.Register(new SceneDefinition(LoadingScene.Name, LoadingScene.Build));
+        rt.Scenes.Register(new SceneDefinition("Game", _ => new GameObject("game")));
+        rt.Scenes.LoadNow(0);
+        var bar = rt.FindFirst<Loading>()!.slider;
+        Assert.Equal(0f, bar.FillAmount);
+        Assert.Equal(ImageType.Filled, bar.Type);
+
+        float last = 0f;
+        int frame = 0;
+        while (rt.Scenes.ActiveIndex == 0 && frame < 300)
+        {
+            rt.Frame(1f / 60f);
+            rt.EndFrame();
+            frame++;
+            if (rt.Scenes.ActiveIndex != 0) break;
+            Assert.True(bar.FillAmount - last <= 1f / 60f + 1e-5f, "the bar grows at most one bar a second");
+            last = bar.FillAmount;
+        }
+        Assert.Equal(1, rt.Scenes.ActiveIndex);
+        Assert.Equal(1f, last);
+        Assert.InRange(frame, 60, 66);
+    }
+
+    [Fact]
+    public void The_loading_screen_draws_its_title_and_bar_inside_the_window()
+    {
+        GameValue.Reset();
+        using var rt = new Runtime(1, 540, 960);
+        rt.Scenes.Register(new SceneDefinition(LoadingScene.Name, LoadingScene.Build));
+        rt.Scenes.Register(new SceneDefinition("Game", _ => { }));
+        rt.Scenes.LoadNow(0);
+        for (int i = 0; i < 10; i++) { rt.Frame(1f / 60f); rt.EndFrame(); }
+        var draw = rt.GetSystem<UiSystem>()!.DrawList;
+        Assert.Contains(draw, d => d.Kind == UiDrawKind.Text && d.Text == "CardRelay");
+        Assert.Contains(draw, d => d.Kind == UiDrawKind.Shape && d.Fill < 1f && d.FillMethod == UiFillMethod.Horizontal);
+        Assert.All(draw.Where(d => d.Kind == UiDrawKind.Text), d =>
+            Assert.True(d.Rect.X >= 0 && d.Rect.Right <= 540 && d.Rect.Y >= 0 && d.Rect.Bottom <= 960, d.Text));
+    }
+}

@@ -1,0 +1,70 @@
+using CardRelay.Engine;
+using CardRelay.Game;
+
+namespace CardRelay.Game.Tests;
+
+public class MenuLayoutTests
+{
+    static readonly ITextMeasurer Measure = new EstimatedTextMeasurer();
+
+    [Theory]
+    [InlineData("hud", 540, 960)]
+    [InlineData("hud", 1080, 1920)]
+    [InlineData("hud", 960, 640)]
+    [InlineData("over_ui", 540, 960)]
+    [InlineData("over_fail", 1080, 1920)]
+    [InlineData("revival_ui", 540, 960)]
+    [InlineData("level_ui", 540, 960)]
+    [InlineData("skin_ui", 540, 960)]
+    [InlineData("skin_ui", 960, 640)]
+    [InlineData("shop_ui", 1080, 1920)]
+    [InlineData("day_bg", 540, 960)]
+    [InlineData("props", 540, 960)]
+    [InlineData("props", 960, 640)]
+    public void Every_text_fits_its_box_on_screen_and_is_readable_on_portrait_windows(string panel, int w, int h)
+    {
+        using var rig = new MenuRig(() =>
+        {
+            GameValue.level = 8;
+            GameValue.gold = 99999;
+            GameValue.day_quantity = 6;
+            for (int i = 0; i < GameValue.skin_step.Count; i++) GameValue.skin_step[i] = i % 5;
+        }, w, h, ads: true);
+        rig.Frames();
+        switch (panel)
+        {
+            case "over_ui": GameValue.win_bool = true; GameValue.add_gold = 999; rig.M.OverUi.SetActive(true); break;
+            case "over_fail": rig.M.OverUi.SetActive(true); break;
+            case "revival_ui": rig.M.RevivalUi.SetActive(true); break;
+            case "level_ui": rig.M.StartUi.Leve_open(); break;
+            case "skin_ui": rig.M.StartUi.Skin_open(); break;
+            case "shop_ui": rig.M.StartUi.Shop_open(); break;
+            case "day_bg": rig.M.DayBg.SetActive(true); break;
+        }
+        if (panel != "props") rig.M.Props.SetActive(false);
+        rig.Seconds(2.5f);
+
+        var texts = rig.Ui.DrawList.Where(d => d.Kind == UiDrawKind.Text).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var d in texts)
+        {
+            var r = d.Clip.Width > 0 ? d.Rect.Intersect(d.Clip) : d.Rect;
+            if (r.Width <= 0 || r.Height <= 0) continue; // scrolled out of the list's view
+            Assert.True(r.X >= -0.5f && r.Right <= w + 0.5f && r.Y >= -0.5f && r.Bottom <= h + 0.5f, $"'{d.Text}' off screen at {d.Rect}");
+            if (h >= 960) Assert.True(d.FontSize >= 17f, $"'{d.Text}' is {d.FontSize}px");
+            var size = Measure.Measure(d.Text!, d.FontSize);
+            Assert.True(size.X <= d.Rect.Width + 1f && size.Y <= d.Rect.Height + 1f, $"'{d.Text}' overflows {d.Rect}");
+        }
+    }
+
+    [Fact]
+    public void Panels_catch_the_pointer_but_the_open_play_field_does_not()
+    {
+        using var rig = new MenuRig();
+        rig.Frames();
+        Assert.Null(rig.Ui.RaycastTop(new System.Numerics.Vector2(270, 420)));
+        rig.M.StartUi.Skin_open();
+        rig.Frames();
+        Assert.NotNull(rig.Ui.RaycastTop(new System.Numerics.Vector2(270, 420)));
+    }
+}
