@@ -53,11 +53,6 @@ public static class Cli
         bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
         root.Subcommands.Add(bench);
 
-        var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
-        var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };
-        soak.Options.Add(soakLevels);
-        soak.SetAction(r => Soak.Run(Math.Max(1, r.GetValue(soakLevels)), stdout, stderr));
-        root.Subcommands.Add(soak);
         var report = new Command("report", "Print how many throws of the level solver's grid win each stage of every level");
         var reportLevel = new Option<int?>("--level") { Description = "Only this level" };
         var reportQuick = new Option<bool>("--quick") { Description = "Only the straight-aimed throws of the grid (bends alone)" };
@@ -67,6 +62,12 @@ public static class Cli
         report.Options.Add(reportSolutions);
         report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout));
         root.Subcommands.Add(report);
+
+        var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
+        var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };
+        soak.Options.Add(soakLevels);
+        soak.SetAction(r => Soak.Run(Math.Max(1, r.GetValue(soakLevels)), stdout, stderr));
+        root.Subcommands.Add(soak);
         return root;
     }
 

@@ -115,5 +115,10 @@ internal sealed class LevelFixture : IDisposable
         }
     });
 
-    public void Dispose() => Rt.Dispose();
+    public void Dispose()
+    {
+        Rt.Dispose();
+        LevelBuild.levelBuild = null; // later tests must not find this scene's level component
+        PlayerCtrl.playerCtrl = null;
+    }
 }

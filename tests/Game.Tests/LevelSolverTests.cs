@@ -15,7 +15,7 @@ public class LevelSolverTests
             LevelSolutions.Table.TryGetValue(level, out var known);
             var r = solver.Solve(level, known);
             if (!r.Won) lost.Add($"level {level} has no winning throw at stage {r.FailedStage}");
-            else if (known == null || !r.Line.SequenceEqual(known)) lost.Add($"level {level} is won by {string.Join(" ", r.Line)}, not by its stored line");
+            else if (known == null || !r.Line.SequenceEqual(known)) lost.Add($"level {level} is won by {string.Join(" ", r.Line)}, not by its stored line (cardrelay report --solutions src/Content/Levels/solutions.txt rewrites them)");
         }
         Assert.True(lost.Count == 0, string.Join("\n", lost));
     }

@@ -58,6 +58,7 @@ public static class LevelBench
             rt.EndFrame();
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
+        LevelBuild.levelBuild = null;
         Array.Sort(samples);
         return (samples[steps / 2], samples[Math.Min(steps - 1, (int)(steps * 0.99))], boxes);
     }

@@ -46,6 +46,7 @@ public static class GameScene
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
         lb.levels = levels ?? LevelFactory.All();
+        lb.cj_id = Enumerable.Range(0, 8).Select(i => SceneSets.Create(i, light, active: false)).ToArray();
         TutorialHints.Attach(lb);
         lb.player_tra = player.Transform;
     }

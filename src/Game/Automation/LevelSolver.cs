@@ -78,6 +78,9 @@ public sealed class LevelSolver
         GameValue.Reset();
         GameValue.level = level;
         GameValue.max_level = level;
+        // No save file is read: the level under test is the level played; results are saved aside.
+        GameValue.firstRun = false;
+        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-solver");
         PlayerCtrl.playerCtrl = null;
         PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
@@ -133,6 +136,10 @@ public sealed class LevelSolver
             Frames++;
             if (runner.Failure != null) break;
         }
+        // The scene is gone with its runtime; nothing may keep reaching its components.
+        PlayerCtrl.playerCtrl = null;
+        LevelBuild.levelBuild = null;
+        Au_set.au_Set = null;
         return results;
     }
 
