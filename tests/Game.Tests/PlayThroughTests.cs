@@ -40,4 +40,22 @@ public class PlayThroughTests
         Assert.True(saved.GetProperty("gold").GetInt32() >= 45);
         dir.Delete(true);
     }
+
+    [Theory]
+    [InlineData(23)] // four relay stages: the menu lights a fifth stage point
+    [InlineData(12)] // a gallery thrown from one spot
+    public void The_bot_plays_a_level_to_its_result_screen_without_an_error(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bot-");
+        var trace = Path.Combine(dir.FullName, "trace.jsonl");
+        GameValue.Reset();
+        var err = new StringWriter();
+        int code = Cli.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", "2",
+            "--data-dir", dir.FullName, "--trace", trace }, new StringWriter(), err);
+        Assert.True(code == 0, err.ToString());
+        var lines = File.ReadAllLines(trace);
+        Assert.DoesNotContain(lines, l => l.Contains("\"ev\":\"error\""));
+        Assert.Contains(lines, l => l.Contains("\"ev\":\"outcome\"") && l.Contains("\"won\""));
+        dir.Delete(true);
+    }
 }

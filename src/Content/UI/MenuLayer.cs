@@ -89,12 +89,13 @@ public static class MenuLayer
         Ui.Paint(track, Palette.Glass, UiShape.RoundedRect, 7);
         var points = Ui.Node(row, "points", Ui.Centre, new Vector2(0, 25), new Vector2(400, 50));
         var grid = points.AddComponent<UiGrid>();
-        grid.columns = 4;
+        grid.columns = 5;
         grid.cell = new Vector2(76, 50);
         grid.spacing = new Vector2(20, 0);
         grid.skip_inactive = true;
-        var list = new GameObject[4];
-        for (int i = 0; i < 4; i++)
+        // one point per stage; the last stage's point stays hidden but is still there to be lit
+        var list = new GameObject[5];
+        for (int i = 0; i < 5; i++)
         {
             var p = Ui.Node(points, "lv_point" + i, Ui.Top, Vector2.Zero, grid.cell, active: false);
             Ui.Paint(p, Palette.White, UiShape.RoundedRect, 25);
