@@ -19,7 +19,13 @@ script() { # name, json steps → a script file
   local f="$TMP/$1.json"; echo "{\"steps\": [$2]}" > "$f"; echo "$f"
 }
 
-for L in 1 7 13 25 40 80 12; do shot "level$L" --level "$L" --frames 160; done
+for L in 1 7 13 25 40 80; do shot "level$L" --level "$L" --frames 160; done
+# a bonus level is played only as the furthest level reached
+shot level12 --level 12 --script "$(script gallery '{"wait": 2.6}')"
+sed -i 's/{"steps"/{"state": {"max_level": 12}, "steps"/' "$TMP/gallery.json"
+shot level12 --level 12 --script "$TMP/gallery.json"
+shot bloom_on --level 40 --frames 160
+shot bloom_off --level 40 --frames 160 --effects off
 shot loading --frames 30
 shot main_menu --frames 160
 shot skin_shop --script "$(script skins '{"wait": 2}, {"press": "Skin_open"}, {"wait": 0.6}')"

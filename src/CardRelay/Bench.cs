@@ -58,7 +58,11 @@ internal static class Bench
             return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
         }, "finale");
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
+        Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
+        Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
+        long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
+        rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set"));
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
         return 0;
@@ -97,6 +101,42 @@ internal static class Bench
         for (int i = 0; i < frames; i++) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
         double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         return new Row("allocated per frame, steady state", perFrame, perFrame, perFrame, "bytes", "target 0");
+    }
+
+    static Runtime GameRuntime(string dir)
+    {
+        CardRelay.Game.GameValue.Reset();
+        CardRelay.Game.SaveFile.DataDir = dir;
+        var rt = new Runtime(seed: 1);
+        CardRelay.Content.GameApp.RegisterScenes(rt);
+        return rt;
+    }
+
+    static double StartupToFirstGameFrame()
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        var sw = Stopwatch.StartNew();
+        using var rt = GameRuntime(dir.FullName);
+        rt.Scenes.LoadNow(0);
+        while (rt.Scenes.ActiveIndex != 1) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
+        rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        dir.Delete(true);
+        return ms;
+    }
+
+    static double SceneReload()
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        using var rt = GameRuntime(dir.FullName);
+        rt.Scenes.LoadNow(1);
+        for (int i = 0; i < 10; i++) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
+        var sw = Stopwatch.StartNew();
+        rt.Scenes.ReloadActive();
+        rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        dir.Delete(true);
+        return ms;
     }
 
     /// <summary>Runs a measurement several times and reports the median of the runs with their spread.</summary>

@@ -39,12 +39,13 @@ public static class Cli
     static readonly Option<int?> Levels = new("--levels") { Description = "Stop after K levels have reached their result screen" };
     static readonly Option<int?> Volley = new("--volley") { Description = "Throw N extra volley cards with every throw (power-up for play and tests)" };
     static readonly Option<bool> Cut = new("--cut") { Description = "Turn on the cutting-card power-up" };
+    static readonly Option<string> Effects = new("--effects") { Description = "Screen effects (bloom and colour grade): on or off", DefaultValueFactory = _ => "on" };
     static readonly Option<bool> Quick = new("--quick") { Description = "The same table with fewer repetitions (under 30 seconds)" };
 
     static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
-        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut })
+        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects })
             root.Options.Add(o);
         root.SetAction(r => Play(r, stdout, stderr));
 
@@ -78,6 +79,8 @@ public static class Cli
         if (!TryParseSize(size, out w, out h)) return Usage(stderr, $"--size \"{size}\" is not WxH with at least 270x480 (for example 540x960)");
         var ads = r.GetValue(Ads)!;
         if (ads is not ("none" or "demo")) return Usage(stderr, $"--ads \"{ads}\" must be none or demo");
+        var effects = r.GetValue(Effects)!;
+        if (effects is not ("on" or "off")) return Usage(stderr, $"--effects \"{effects}\" must be on or off");
         if (r.GetValue(Frames) is long f && f < 1) return Usage(stderr, "--frames must be at least 1");
         if (r.GetValue(Levels) is int k && k < 1) return Usage(stderr, "--levels must be at least 1");
         if (r.GetValue(Level) is int lv && (lv < 1 || lv > 100000)) return Usage(stderr, "--level must be a level number of 1 or more");
@@ -116,6 +119,7 @@ public static class Cli
             Levels = r.GetValue(Levels),
             Volley = r.GetValue(Volley),
             Cut = r.GetValue(Cut),
+            Effects = effects == "on",
         };
         IHost host = headless ? new HeadlessHost() : HostFactory.Window();
         try

@@ -18,5 +18,6 @@ public sealed record AppOptions
     public int? Levels { get; init; }
     public int? Volley { get; init; }
     public bool Cut { get; init; }
+    public bool Effects { get; init; } = true;
     public bool HiddenWindow { get; init; }
 }

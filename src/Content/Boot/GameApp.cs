@@ -62,6 +62,7 @@ public static class GameApp
         AdsService.Mode = o.Ads;
         rt.FocusChanged += G_analytics.SetGameShown;
         ThrowAim.Install();
+        ScreenEffects.Enabled = o.Effects;
         // Applied by the game scene on every load, after its own power-up resets.
         PowerUpOverride.Volley = o.Volley;
         PowerUpOverride.Cut = o.Cut;

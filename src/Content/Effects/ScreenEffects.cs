@@ -5,6 +5,9 @@ public static class ScreenEffects
 {
     static ShaderAsset? bloom, grade;
 
+    /// <summary>Whether the game camera carries the bloom and the grade (--effects off leaves them out).</summary>
+    public static bool Enabled { get; set; } = true;
+
     public static ShaderAsset BloomShader => bloom ??= new ShaderAsset("bloom",
         Source("bloom_bright.glsl"), Source("bloom_blur.glsl"), Source("bloom_combine.glsl"));
 
@@ -25,13 +28,13 @@ public static class ScreenEffects
         b.shader = BloomShader;
         b.downSample = 1;
         b.samplerScale = 2;
-        b.colorThreshold = new Color(0.72f, 0.72f, 0.72f, 1f);
+        b.colorThreshold = new Color(0.86f, 0.86f, 0.86f, 1f);
         b.bloomColor = new Color(1f, 0.95f, 0.85f, 1f);
-        b.bloomFactor = 0.55f;
+        b.bloomFactor = 0.28f;
         var g = camera.AddComponent<BrightnessSaturationAndContrast>();
         g.briSatConShader = GradeShader;
-        g.brightness = 1.03f;
-        g.saturation = 1.12f;
-        g.contrast = 1.06f;
+        g.brightness = 0.98f;
+        g.saturation = 1.15f;
+        g.contrast = 1.08f;
     }
 }

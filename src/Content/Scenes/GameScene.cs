@@ -24,15 +24,15 @@ public static class GameScene
         rt.RenderSettings.SkyBottom = Color.Hex("#DDF3FF");
         rt.RenderSettings.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
 
+        if (ScreenEffects.Enabled) ScreenEffects.AddTo(cam);
+
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.1f;
         sun.Transform.LocalEulerAngles = new Vector3(50, -30, 0);
 
-        var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(80, 0.2f, 260)), new Material("grass", Color.Hex("#7BD389")));
-        ground.Transform.Position = new Vector3(0, -0.1f, 110);
+        // the level's scene set brings the ground, the path and the scenery
 
         ServicesContent.Build();
 
@@ -46,7 +46,7 @@ public static class GameScene
         var level = new GameObject("LevelBuild");
         var lb = level.AddComponent<LevelBuild>();
         lb.levels = levels ?? LevelFactory.All();
-        lb.cj_id = Enumerable.Range(0, 8).Select(i => SceneSets.Create(i, light, active: false)).ToArray();
+        lb.cj_id = Enumerable.Range(0, 8).Select(i => LazySet.Create(i, light)).ToArray();
         TutorialHints.Attach(lb);
         lb.player_tra = player.Transform;
     }

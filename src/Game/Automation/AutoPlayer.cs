@@ -24,8 +24,9 @@ public sealed class AutoPlayer
     {
         if (Visible(rt, "over_ui"))
         {
+            // Next after a win; after a loss the fail panel offers the level again
             runner.Enqueue(new ScriptStep(ScriptStepKind.Wait) { Seconds = 0.3f });
-            runner.Enqueue(new ScriptStep(ScriptStepKind.Press) { Name = "Next_button" });
+            runner.Enqueue(new ScriptStep(ScriptStepKind.Press) { Name = GameValue.win_bool ? "Next_button" : "Replay_button" });
             idleUntil = rt.Time.UnscaledTime + 1f;
             return;
         }
