@@ -12,7 +12,7 @@ mkdir -p "$OUT"
 shot() { # name, then cardrelay arguments
   local name=$1; shift
   local data; data=$(mktemp -d -p "$TMP")
-  xvfb-run -a -s "-screen 0 1280x1024x24" "$BIN" --seed 3 --data-dir "$data" --screenshot "$OUT/$name.png" "$@" >/dev/null 2>&1 || echo "screenshot $name failed"
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$BIN" --seed 3 --fixed-step --data-dir "$data" --screenshot "$OUT/$name.png" "$@" >/dev/null 2>&1 || echo "screenshot $name failed"
 }
 
 script() { # name, json steps → a script file
@@ -40,4 +40,8 @@ shot revival --ads demo --level 5 --script "$(script revival "{\"wait\": 1}, $go
 shot result_fail --level 5 --script "$(script fail "{\"wait\": 1}, $good, $miss, {\"until\": \"panel:name=over_ui\", \"timeout\": 20}, {\"wait\": 1}")"
 
 shot daily --script "$(script daily '{"wait": 2}, {"press": "Day_open"}, {"wait": 0.6}')"
+shot finale_wave --level 7 --autoplay --frames 905
+shot finale_burst --level 8 --autoplay --frames 900
+shot catch --level 1 --autoplay --frames 252
+shot preview_line --script "$(script line '{"wait": 2.2}, {"drag": [[270, 110], [250, 260], [245, 420], [262, 560], [290, 640]], "duration": 3}')" --frames 250
 echo "written to $OUT/"

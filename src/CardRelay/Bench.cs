@@ -58,6 +58,7 @@ internal static class Bench
             return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
         }, "finale");
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
+        Add(() => Repeat("a cut through an obstacle (slice, hulls, bodies, one step)", "ms", quick ? 5 : 15, CutThroughObstacle, ""), "cut");
         Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
@@ -123,6 +124,25 @@ internal static class Bench
         double ms = sw.Elapsed.TotalMilliseconds;
         dir.Delete(true);
         return ms;
+    }
+
+    static double CutThroughObstacle()
+    {
+        using var rt = new Runtime(seed: 1);
+        var wall = EngineObject.Instantiate(CardRelay.Content.CourseKit.Wall(CardRelay.Content.CourseKit.ObstacleStyle.Brick, 3f, 1.4f), new System.Numerics.Vector3(0, 0, 5), System.Numerics.Quaternion.Identity);
+        for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+        var sw = Stopwatch.StartNew();
+        var hull = MeshSlicer.Slice(wall, new System.Numerics.Vector3(0, 0.8f, 5), new System.Numerics.Vector3(0.2f, 1, 0))!;
+        foreach (var half in new[] { hull.CreateLowerHull(wall, null), hull.CreateUpperHull(wall, null) })
+        {
+            var mc = half.AddComponent<MeshCollider>();
+            mc.SharedMesh = half.GetComponent<MeshRenderer>()!.Mesh;
+            mc.Convex = true;
+            half.AddComponent<Rigidbody>().AddExplosionForce(600f, new System.Numerics.Vector3(0, 0.8f, 4.6f), 5f);
+        }
+        EngineObject.Destroy(wall);
+        rt.Frame(1f / 60f);
+        return sw.Elapsed.TotalMilliseconds;
     }
 
     static double SceneReload()

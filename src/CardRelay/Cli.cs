@@ -40,12 +40,13 @@ public static class Cli
     static readonly Option<int?> Volley = new("--volley") { Description = "Throw N extra volley cards with every throw (power-up for play and tests)" };
     static readonly Option<bool> Cut = new("--cut") { Description = "Turn on the cutting-card power-up" };
     static readonly Option<string> Effects = new("--effects") { Description = "Screen effects (bloom and colour grade): on or off", DefaultValueFactory = _ => "on" };
+    static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Window: advance game time 1/60 s a frame however long frames take (repeatable screenshots)" };
     static readonly Option<bool> Quick = new("--quick") { Description = "The same table with fewer repetitions (under 30 seconds)" };
 
     static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
-        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects })
+        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
             root.Options.Add(o);
         root.SetAction(r => Play(r, stdout, stderr));
 
@@ -53,6 +54,14 @@ public static class Cli
         bench.Options.Add(Quick);
         bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
         root.Subcommands.Add(bench);
+
+        var gallery = new Command("gallery", "Show a content gallery in the window: formations (all 27 card templates) or props");
+        var which = new Argument<string>("which") { Description = "formations or props" };
+        gallery.Arguments.Add(which);
+        gallery.Options.Add(Screenshot);
+        gallery.Options.Add(Frames);
+        gallery.SetAction(r => Gallery(r.GetValue(which)!, r.GetValue(Screenshot), r.GetValue(Frames), stderr));
+        root.Subcommands.Add(gallery);
 
         var report = new Command("report", "Print how many throws of the level solver's grid win each stage of every level");
         var reportLevel = new Option<int?>("--level") { Description = "Only this level" };
@@ -120,6 +129,7 @@ public static class Cli
             Volley = r.GetValue(Volley),
             Cut = r.GetValue(Cut),
             Effects = effects == "on",
+            FixedStep = r.GetValue(FixedStep),
         };
         IHost host = headless ? new HeadlessHost() : HostFactory.Window();
         try
@@ -129,6 +139,30 @@ public static class Cli
         catch (HostUnavailableException e)
         {
             stderr.WriteLine("cardrelay: " + e.Message + " (use --headless to run without a window, or run under xvfb-run -a)");
+            return 3;
+        }
+    }
+
+    static int Gallery(string which, string? screenshot, long? frames, TextWriter stderr)
+    {
+        var def = which switch
+        {
+            "formations" => FormationSheet.Definition,
+            "props" => PropsGallery.Definition,
+            _ => null,
+        };
+        if (def == null) return Usage(stderr, $"gallery \"{which}\" must be formations or props");
+        using var rt = new Runtime(1, 540, 960);
+        rt.Scenes.Register(def);
+        rt.Scenes.LoadNow(0);
+        try
+        {
+            HostFactory.Window().Run(rt, new HostOptions { MaxFrames = frames ?? (screenshot != null ? 90 : null), ScreenshotPath = screenshot, FixedStep = true });
+            return 0;
+        }
+        catch (HostUnavailableException e)
+        {
+            stderr.WriteLine("cardrelay: " + e.Message);
             return 3;
         }
     }

@@ -70,7 +70,7 @@ public sealed class RaylibHost : IHost
                 if (runtime.GetSystem<UiSystem>() is { } uiSystem && ReferenceEquals(uiSystem.TextMeasurer, UiSystem.DefaultMeasurer))
                     uiSystem.TextMeasurer = measurer;
 
-                float dt = first ? 1f / 60f : GetFrameTime();
+                float dt = first || options.FixedStep ? 1f / 60f : GetFrameTime();
                 if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
                 runtime.Frame(MathF.Min(dt, 1f / 3f));
                 first = false;

@@ -19,5 +19,6 @@ public sealed record AppOptions
     public int? Volley { get; init; }
     public bool Cut { get; init; }
     public bool Effects { get; init; } = true;
+    public bool FixedStep { get; init; }
     public bool HiddenWindow { get; init; }
 }

@@ -19,6 +19,8 @@ public sealed class HostOptions
     public Action<Runtime>? AfterFrame { get; init; }
     /// <summary>Polled after each frame; true ends the run.</summary>
     public Func<bool>? ShouldStop { get; init; }
+    /// <summary>Advance game time by exactly 1/60 s a frame, however long frames take (repeatable screenshots).</summary>
+    public bool FixedStep { get; init; }
     /// <summary>Keep the window hidden (tests under a virtual display).</summary>
     public bool HiddenWindow { get; init; }
     /// <summary>Called once the window and GPU are ready, before the first frame (warm-up, font setup).</summary>
