@@ -55,8 +55,8 @@ public static class Cli
         bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
         root.Subcommands.Add(bench);
 
-        var gallery = new Command("gallery", "Show a content gallery in the window: formations (all 27 card templates) or props");
-        var which = new Argument<string>("which") { Description = "formations or props" };
+        var gallery = new Command("gallery", "Show a gallery in the window: formations (all 27 card templates), props, or engine (the engine services)");
+        var which = new Argument<string>("which") { Description = "formations, props or engine" };
         gallery.Arguments.Add(which);
         gallery.Options.Add(Screenshot);
         gallery.Options.Add(Frames);
@@ -149,9 +149,10 @@ public static class Cli
         {
             "formations" => FormationSheet.Definition,
             "props" => PropsGallery.Definition,
+            "engine" => EngineShowcase.Definition,
             _ => null,
         };
-        if (def == null) return Usage(stderr, $"gallery \"{which}\" must be formations or props");
+        if (def == null) return Usage(stderr, $"gallery \"{which}\" must be formations, props or engine");
         using var rt = new Runtime(1, 540, 960);
         rt.Scenes.Register(def);
         rt.Scenes.LoadNow(0);
