@@ -34,11 +34,10 @@ shot shop --script "$(script shop '{"wait": 2}, {"press": "Shop_open"}, {"wait":
 shot in_flight --script "$(script fly '{"wait": 2}, {"throw": {"offset": [0, 0], "bend": 0.12}}, {"wait": 0.55}')"
 shot result_win --autoplay --levels 1 --level 5
 shot offers --ads demo --level 8 --frames 150
-miss='{"throw": {"offset": [0, 0], "bend": 0.7}}'
-good='{"throw": {"offset": [0, 0], "bend": 0}}'
-shot revival --ads demo --level 5 --script "$(script revival "{\"wait\": 1}, $good, $miss, {\"until\": \"panel:name=revival_ui\", \"timeout\": 20}, {\"wait\": 2.5}")"
-shot result_fail --level 5 --script "$(script fail "{\"wait\": 1}, $good, $miss, {\"until\": \"panel:name=over_ui\", \"timeout\": 20}, {\"wait\": 1}")"
-
+# a failed third throw on level 10 (the second throw of the stage's grid that loses there)
+play='{"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": -0.2}}'
+shot revival --ads demo --level 10 --script "$(script revival "{\"wait\": 1.5}, {\"press\": \"Closs_this\"}, $play, {\"until\": \"panel:name=revival_ui\", \"timeout\": 12}, {\"wait\": 2.5}")"
+shot result_fail --level 10 --script "$(script fail "{\"wait\": 1.5}, $play, {\"until\": \"panel:name=over_ui\", \"timeout\": 12}, {\"wait\": 1}")"
 shot daily --script "$(script daily '{"wait": 2}, {"press": "Day_open"}, {"wait": 0.6}')"
 shot finale_wave --level 7 --autoplay --frames 905
 shot finale_burst --level 8 --autoplay --frames 900
