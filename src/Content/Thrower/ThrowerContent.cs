@@ -14,9 +14,10 @@ public static class ThrowerContent
         go.Layer = PreviewLayer;
         var line = go.AddComponent<LineRenderer>();
         line.PositionCount = 0;
-        line.StartWidth = 0.05f;
-        line.EndWidth = 0.12f;
-        line.StartColor = Color.White.WithAlpha(0.5f);
+        // drawn 20 units in front of the preview camera, so these widths read as a finger-thick stroke
+        line.StartWidth = 0.28f;
+        line.EndWidth = 0.42f;
+        line.StartColor = Color.White.WithAlpha(0.85f);
         line.EndColor = Color.Hex("#FFE066");
     });
 
