@@ -77,8 +77,8 @@ internal sealed class LitShader : IDisposable
                 float hemi = 0.5 + 0.5 * n.y;
                 vec3 amb = ambient * mix(0.7, 1.1, hemi);
                 vec3 v = normalize(viewPos - fragPosition);
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
-                rgb = base.rgb * (amb + lightColor * diffuse) + lightColor * spec;
+                float shine = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.18 * step(0.0, ndl) * sun;
+                rgb = base.rgb * (amb + lightColor * diffuse) + lightColor * shine;
             }
             rgb += base.rgb * surface.x;
             if (fogParams.z > 0.5) {

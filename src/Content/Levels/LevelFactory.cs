@@ -59,8 +59,8 @@ public static class LevelFactory
     public static Template[] All()
     {
         if (templates != null) return templates;
-        var specs = Catalogue.OrderBy(l => l.Number).ToArray();
-        return templates = specs.Select(Build).ToArray();
+        var entries = Catalogue.OrderBy(l => l.Number).ToArray();
+        return templates = entries.Select(Build).ToArray();
     }
 
     /// <summary>Where each stage begins (its throwing place on the ground), in level space.</summary>
