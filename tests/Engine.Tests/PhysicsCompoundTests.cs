@@ -44,4 +44,29 @@ public class PhysicsCompoundTests
         }
         Assert.Equal(new[] { "off-line target", "on-line target" }, hits.Names);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_body_put_back_by_teleport_meets_nothing_on_the_way(bool teleport, int expected)
+    {
+        using var rt = new Runtime(1);
+        var carrier = new GameObject("pai");
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var hits = carrier.AddComponent<Hits>();
+        carrier.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.05f);
+        carrier.Transform.Position = new Vector3(0, 0, 8);
+        var target = new GameObject("between");
+        target.Transform.Position = new Vector3(0, 0, 4);
+        var tc = target.AddComponent<BoxCollider>();
+        tc.IsTrigger = true;
+        tc.Size = new Vector3(1f, 1f, 0.1f);
+        for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+
+        carrier.Transform.Position = Vector3.Zero; // back home in one frame
+        if (teleport) body.Teleport();
+        for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+        Assert.Equal(expected, hits.Names.Count);
+    }
 }

@@ -56,6 +56,10 @@ public class PlayThroughTests
         var lines = File.ReadAllLines(trace);
         Assert.DoesNotContain(lines, l => l.Contains("\"ev\":\"error\""));
         Assert.Contains(lines, l => l.Contains("\"ev\":\"outcome\"") && l.Contains("\"won\""));
+        // every throw is resolved once: the card going home after a hit meets nothing on its way back
+        int fires = lines.Count(l => l.Contains("\"ev\":\"fire\""));
+        int outcomes = lines.Count(l => l.Contains("\"ev\":\"outcome\""));
+        Assert.Equal(fires, outcomes);
         dir.Delete(true);
     }
 }

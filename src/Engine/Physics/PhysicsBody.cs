@@ -203,6 +203,7 @@ internal sealed class PhysicsBody
             if (Rb.WakeRequest) J.SetActivationState(true);
             ApplyForces(dt);
         }
+        if (Rb.TeleportRequest) { Teleported = true; Rb.TeleportRequest = false; }
         Rb.MoveTarget = null;
         Rb.RotateTarget = null;
         Rb.SleepRequest = Rb.WakeRequest = false;
@@ -228,7 +229,7 @@ internal sealed class PhysicsBody
         var target = (Rb.MoveTarget ?? pos) + Vector3.Transform(Com, targetRot);
         if (targetRot != J.Orientation.ToN()) J.Orientation = targetRot.ToJ();
         var delta = target - J.Position.ToN();
-        if (Vector3.Distance(target, SweepFromPos.ToN()) > sys.TeleportDistance) { J.Position = target.ToJ(); J.Velocity = JVector.Zero; Teleported = true; }
+        if (Rb.TeleportRequest || Vector3.Distance(target, SweepFromPos.ToN()) > sys.TeleportDistance) { J.Position = target.ToJ(); J.Velocity = JVector.Zero; Teleported = true; }
         else
         {
             J.Velocity = (delta / dt).ToJ();

@@ -15,6 +15,7 @@ public sealed class Rigidbody : Component
     internal readonly List<(Vector3 value, ForceMode mode, Vector3? point, bool torque)> PendingForces = new();
     internal readonly List<(float force, Vector3 center, float radius, float up, ForceMode mode)> PendingExplosions = new();
     internal Vector3? MoveTarget;
+    internal bool TeleportRequest;
     internal Quaternion? RotateTarget;
     internal bool SleepRequest, WakeRequest;
 
@@ -49,6 +50,12 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to a world position at the next step (kinematic bodies sweep there and push).</summary>
     public void MovePosition(Vector3 position) { if (Mathf.IsFinite(position)) MoveTarget = position; }
     public void MoveRotation(Quaternion rotation) => RotateTarget = Quaternion.Normalize(rotation);
+
+    /// <summary>
+    /// The transform was put somewhere new rather than moved there: at the next step the body jumps to it and
+    /// meets only what is where it lands, not what lies on the way back.
+    /// </summary>
+    public void Teleport() => TeleportRequest = true;
 
     /// <summary>
     /// Velocity change at the next step, with DT the fixed step: Force f·DT/m, Acceleration f·DT, Impulse f/m,

@@ -57,7 +57,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         EndThrow(fails: false);
         Effect(hit_EF, hit_EF, obj);
         FirstCard()?.SetParent(obj.Transform);
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         pai_tra = NewCard(withCutter: true);
         path_time = 0f;
         cam_back = true;
@@ -98,7 +98,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
             card.SetParent(obj.Transform.Parent);
             if (atm != null) atm.success = true;
         }
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         pai_tra = NewCard(withCutter: true);
         path_time = 0f;
         cam_back = true;
@@ -136,7 +136,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         EndThrow(fails: true);
         formation?.Fail_ef();
         FirstCard()?.SetParent(obj.Transform);
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         pai_tra = NewCard(withCutter: false);
         path_time = 0f;
         cam_back = true;
@@ -180,7 +180,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
             if (box != null) box.Enabled = false;
             card.SetParent(collision.Transform);
         }
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         pai_tra = NewCard(withCutter: false);
         cam_back = true;
         path_time = 0f;

@@ -27,6 +27,13 @@ public sealed partial class PlayerCtrl : ITriggerListener
         }
     }
 
+    /// <summary>"pai" back at its local origin; the flight's way back is not swept for contacts.</summary>
+    void ReturnHome()
+    {
+        Transform.LocalPosition = Vector3.Zero;
+        GetComponent<Rigidbody>()?.Teleport();
+    }
+
     void Hit(string tag, GameObject obj, bool ends) => GameTrace.Hit(tag, obj.Name, level_step, ends);
 
     /// <summary>One short vibration while vibration is switched on.</summary>
@@ -49,7 +56,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         var card = FirstCard();
         if (GameValue.level >= 4 && card != null) GameValue.damage_range = Pieces(card.GameObject.GetComponent<Card_set>()) * 0.1f;
         if (card != null) LevelBuild.levelBuild?.SetEndPlayer_ani(level_step, card.GameObject, GameValue.damage_range);
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         if (GameValue.cut_props && FirstCard() is Transform held) HangCutter(held);
 
         path_time = 0f;
@@ -72,7 +79,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
             card.GameObject.SetActive(false);
             card.SetParent(null);
         }
-        Transform.LocalPosition = Vector3.Zero;
+        ReturnHome();
         pai_tra = NewCard(withCutter: true);
         path_time = 0f;
         cam_back = true;
