@@ -8,7 +8,6 @@ namespace CardRelay.Game;
 /// </summary>
 public sealed class CardCollision : Component, ITriggerListener, ICollisionListener
 {
-    const string AnimatedTag = "ppp";
 
     Cards_ctrl? cards_Ctrl;
     float tt;
@@ -170,19 +169,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
     }
 
     /// <summary>Whether t or an ancestor is a "ppp" figure with an animation controller, which is then stopped.</summary>
-    public bool Check_ani_p(Transform t)
-    {
-        if (t.Parent == null) return false;
-        for (var p = t; p != null; p = p.Parent)
-        {
-            if (p.GameObject.Tag != AnimatedTag) continue;
-            var ani = p.GameObject.GetComponent<Animator>();
-            if (ani == null) continue;
-            ani.Enabled = false;
-            return true;
-        }
-        return false;
-    }
+    public bool Check_ani_p(Transform t) => AnimatedFigures.Stop(t);
 
     /// <summary>The flight of this slot has ended; the stack counts it.</summary>
     void Stop()

@@ -4,7 +4,6 @@ namespace CardRelay.Game;
 // animated-figure test, and the replay step.
 public sealed partial class PlayerCtrl : ICollisionListener
 {
-    const string AnimatedTag = "ppp";
 
     /// <summary>An effect instance at the object, with the rotation of the named template.</summary>
     void Effect(Template? effect, Template? rotationFrom, GameObject at)
@@ -170,7 +169,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     public void OnCollisionEnter(Collision collision)
     {
         if (!Check_ani_p(collision.Transform)) return;
-        GameTrace.Hit(AnimatedTag, collision.GameObject.Name, level_step, true);
+        GameTrace.Hit(AnimatedFigures.Tag, collision.GameObject.Name, level_step, true);
         PlaySound(4);
         EndThrow(fails: true);
         var card = FirstCard();
@@ -188,19 +187,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     }
 
     /// <summary>Whether t or an ancestor is a "ppp" figure with an animation controller, which is then stopped.</summary>
-    public bool Check_ani_p(Transform t)
-    {
-        if (t.Parent == null) return false;
-        for (var p = t; p != null; p = p.Parent)
-        {
-            if (p.GameObject.Tag != AnimatedTag) continue;
-            var ani = p.GameObject.GetComponent<Animator>();
-            if (ani == null) continue;
-            ani.Enabled = false;
-            return true;
-        }
-        return false;
-    }
+    public bool Check_ani_p(Transform t) => AnimatedFigures.Stop(t);
 
     /// <summary>One frame of the slow-motion replay of a winning throw.</summary>
     public void PerfectPlayback()
