@@ -59,6 +59,13 @@ internal static class Bench
         }, "finale");
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
         Add(() => Repeat("a cut through an obstacle (slice, hulls, bodies, one step)", "ms", quick ? 5 : 15, CutThroughObstacle, ""), "cut");
+        Add(() =>
+        {
+            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
+                return new Row("window frames around a cut (level 10)", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
+            var (median, worst, all) = WindowFramesAroundCut();
+            return new Row("window frames around a cut (level 10)", median, median, worst, "ms", $"median .. worst of the 12 frames after each cut; all frames {all:0.0} ms");
+        }, "cut window");
         Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
@@ -124,6 +131,28 @@ internal static class Bench
         double ms = sw.Elapsed.TotalMilliseconds;
         dir.Delete(true);
         return ms;
+    }
+
+    /// <summary>The bot plays level 10 in the window; frame times right after each cut through a wall.</summary>
+    static (double median, double worst, double all) WindowFramesAroundCut()
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        var trace = Path.Combine(dir.FullName, "trace.jsonl");
+        var times = new List<double>();
+        var sw = Stopwatch.StartNew();
+        CardRelay.Game.GameValue.Reset();
+        CardRelay.Content.GameApp.Run(new CardRelay.Content.AppOptions
+        {
+            Level = 10, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, TracePath = trace, HiddenWindow = true,
+        }, HostFactory.Window(), TextWriter.Null, _ => { times.Add(sw.Elapsed.TotalMilliseconds); sw.Restart(); });
+        var cuts = File.ReadLines(trace).Where(l => l.Contains("\"ev\":\"hit\"") && l.Contains("\"ends\":false") && l.Contains("\"tag\":\"Untagged\""))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("f").GetInt32()).ToList();
+        var around = cuts.SelectMany(f => Enumerable.Range(f, 12)).Where(f => f > 0 && f < times.Count).Select(f => times[f]).ToArray();
+        dir.Delete(true);
+        var (all, _, _) = Stats(times.Skip(120).ToArray());
+        if (around.Length == 0) return (double.NaN, double.NaN, all);
+        var (m, _, _) = Stats(around);
+        return (m, around.Max(), all);
     }
 
     static double CutThroughObstacle()
