@@ -31,7 +31,7 @@ public static class RaylibBench
             var sunGo = new GameObject("sun");
             sunGo.Transform.WorldRotation = Rotation.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f)));
             var sun = sunGo.AddComponent<Light>();
-            var cube = SimpleMeshes.Cube();
+            var cube = MeshFactory.Cube();
             var cubes = new List<MeshRenderer>();
             int side = (int)MathF.Ceiling(MathF.Sqrt(count));
             for (int i = 0; i < count; i++)

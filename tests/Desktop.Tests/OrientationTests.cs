@@ -15,9 +15,9 @@ public sealed class OrientationTests
         {
             WindowRun.AddCamera(new Vector3(0, 0.5f, -4), new Vector3(0, 0.5f, 0), EColor.Black);
             WindowRun.AddSun(new Vector3(-1f, -0.2f, 0.1f)); // shines towards -x: the light comes from the right
-            var cube = WindowRun.AddMesh("cube", SimpleMeshes.Cube(), EColor.White, new Vector3(0, 0.5f, 0));
+            var cube = WindowRun.AddMesh("cube", MeshFactory.Cube(), EColor.White, new Vector3(0, 0.5f, 0));
             cube.Transform.WorldRotation = Rotation.Euler(0, 45, 0); // +x face turns to the camera's right, -z to its left
-            WindowRun.AddMesh("marker", SimpleMeshes.Cube(), new EColor(1, 0, 0), new Vector3(1f, 1.8f, 0), new Vector3(0.25f, 0.25f, 0.25f));
+            WindowRun.AddMesh("marker", MeshFactory.Cube(), new EColor(1, 0, 0), new Vector3(1f, 1.8f, 0), new Vector3(0.25f, 0.25f, 0.25f));
         });
 
         var marker = shot.Find(c => c.R > 120 && c.G < 60 && c.B < 60);

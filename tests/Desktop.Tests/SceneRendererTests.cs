@@ -13,8 +13,8 @@ public sealed class SceneRendererTests
         var cam = WindowRun.AddCamera(new Vector3(0, 4, -9), new Vector3(0, 0.5f, 0), EColor.Black);
         cam.Clear = CameraClear.Sky;
         WindowRun.AddSun(new Vector3(-0.5f, -1f, 0.4f));
-        WindowRun.AddMesh("ground", SimpleMeshes.Plane(1), new EColor(0.45f, 0.75f, 0.35f), Vector3.Zero, new Vector3(20, 1, 40));
-        var cube = SimpleMeshes.Cube();
+        WindowRun.AddMesh("ground", MeshFactory.Plane(), new EColor(0.45f, 0.75f, 0.35f), Vector3.Zero, new Vector3(20, 1, 40));
+        var cube = MeshFactory.Cube();
         WindowRun.AddMesh("red", cube, new EColor(0.9f, 0.25f, 0.2f), new Vector3(-2, 0.5f, 0));
         WindowRun.AddMesh("yellow", cube, new EColor(1f, 0.8f, 0.2f), new Vector3(0, 0.5f, 1));
         WindowRun.AddMesh("blue", cube, new EColor(0.2f, 0.4f, 0.95f), new Vector3(2, 0.5f, 0));

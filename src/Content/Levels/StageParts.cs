@@ -27,7 +27,7 @@ internal static class StageParts
         var go = new GameObject(name) { Tag = tag };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = pos;
-        go.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(size), Mat(hex));
+        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), Mat(hex));
         var col = go.AddComponent<BoxCollider>();
         col.Size = size;
         col.IsTrigger = trigger;
@@ -138,7 +138,7 @@ internal static class StageParts
 
     static readonly Template coinDrop = new("coin_drop", go =>
     {
-        go.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(new Vector3(0.16f, 0.16f, 0.04f)), Mat("#FFD700", 0.3f));
+        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(new Vector3(0.16f, 0.16f, 0.04f)), Mat("#FFD700", 0.3f));
     });
 
     /// <summary>A gold box ("box"): its lid opens when the card sticks in it and it rains coins.</summary>
@@ -251,7 +251,7 @@ internal static class StageParts
         var value = pile.AddComponent<Level_end_value>();
         value.id = id;
         value.mat = Mat("#FFD700", 0.35f);
-        var mesh = SimpleMeshes.Box(new Vector3(box * 0.96f, box * 0.96f, box * 0.96f));
+        var mesh = MeshFactory.Cube(new Vector3(box * 0.96f, box * 0.96f, box * 0.96f));
         var pop = new AnimationClip("pop", 0.6f, loop: true);
         pop.Track("").Scale(0, 1f).Scale(0.3f, 1.25f).Scale(0.6f, 1f);
         var popper = new AnimatorController("pile_box");

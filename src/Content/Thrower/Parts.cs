@@ -9,7 +9,7 @@ internal static class Parts
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPos;
         if (euler is Vector3 e) go.Transform.LocalEulerAngles = e;
-        go.AddComponent<MeshRenderer>().Set(SimpleMeshes.Box(size), new Material(name, color));
+        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), new Material(name, color));
         return go;
     }
 

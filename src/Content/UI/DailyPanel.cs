@@ -5,11 +5,7 @@ internal static class DailyPanel
 {
     public static GameObject Build(GameObject root, DailyOffer offer)
     {
-        var panel = Ui.Backdrop(root, "day_bg", Palette.Shade, active: false);
-        panel.AddComponent<PanelTrace>();
-        var card = Ui.Panel(panel, "card", Ui.Centre, new Vector2(0, 0), new Vector2(940, 1240), Palette.Cream);
-        ResultPanels.Banner(card, "DAILY REWARD", Palette.Coral);
-        Ui.Close(card, "Day_colse", offer.Day_colse);
+        var (panel, card) = Ui.Dialog(root, "day_bg", Palette.Shade, new Vector2(0, 0), new Vector2(940, 1240), "DAILY REWARD", Palette.Coral, "Day_colse", offer.Day_colse);
 
         var slots = Ui.Node(card, "slots", Ui.Top, new Vector2(0, -200), new Vector2(860, 700));
         var grid = slots.AddComponent<UiGrid>();

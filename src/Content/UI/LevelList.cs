@@ -10,11 +10,7 @@ internal static class LevelList
 
     public static GameObject Build(GameObject root, Start_ui ui)
     {
-        var panel = Ui.Backdrop(root, "level_ui", new Color(0.15f, 0.35f, 0.7f, 0.85f), active: false);
-        panel.AddComponent<PanelTrace>();
-        var card = Ui.Panel(panel, "card", Ui.Centre, new Vector2(0, -60), new Vector2(980, 1640), Palette.Cream);
-        ResultPanels.Banner(card, "LEVELS", Palette.Sky);
-        Ui.Close(card, "Leve_colse", ui.Leve_colse);
+        var (panel, card) = Ui.Dialog(root, "level_ui", new Color(0.15f, 0.35f, 0.7f, 0.85f), new Vector2(0, -60), new Vector2(980, 1640), "LEVELS", Palette.Sky, "Leve_colse", ui.Leve_colse);
 
         var view = Ui.Fill(card, "level_view");
         RectTransform.Of(view).SetStretch(20, 30, 20, 170);

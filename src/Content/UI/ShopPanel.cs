@@ -5,11 +5,7 @@ internal static class ShopPanel
 {
     public static GameObject Build(GameObject root, Start_ui ui)
     {
-        var panel = Ui.Backdrop(root, "shop_ui", Palette.Shade, active: false);
-        panel.AddComponent<PanelTrace>();
-        var card = Ui.Panel(panel, "card", Ui.Centre, Vector2.Zero, new Vector2(920, 1200), Palette.Cream);
-        ResultPanels.Banner(card, "SHOP", Palette.Orange);
-        Ui.Close(card, "Shop_colse", ui.Shop_colse);
+        var (panel, card) = Ui.Dialog(root, "shop_ui", Palette.Shade, Vector2.Zero, new Vector2(920, 1200), "SHOP", Palette.Orange, "Shop_colse", ui.Shop_colse);
 
         var packs = new[] { ("Handful", "1,000", 1), ("Sack", "5,000", 2), ("Chest", "12,000", 3) };
         for (int i = 0; i < packs.Length; i++)

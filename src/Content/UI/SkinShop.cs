@@ -13,11 +13,7 @@ internal static class SkinShop
 
     public static GameObject Build(GameObject root, Start_ui ui)
     {
-        var panel = Ui.Backdrop(root, "skin_ui", new Color(0.3f, 0.2f, 0.55f, 0.82f), active: false);
-        panel.AddComponent<PanelTrace>();
-        var card = Ui.Panel(panel, "card", Ui.Centre, new Vector2(0, -60), new Vector2(1000, 1640), Palette.Cream);
-        ResultPanels.Banner(card, "CARD SKINS", Palette.Grape);
-        Ui.Close(card, "Skin_colse", ui.Skin_colse);
+        var (panel, card) = Ui.Dialog(root, "skin_ui", new Color(0.3f, 0.2f, 0.55f, 0.82f), new Vector2(0, -60), new Vector2(1000, 1640), "CARD SKINS", Palette.Grape, "Skin_colse", ui.Skin_colse);
 
         var grid = Ui.Node(card, "skins", Ui.Top, new Vector2(0, -170), new Vector2(960, 1280));
         var layout = grid.AddComponent<UiGrid>();

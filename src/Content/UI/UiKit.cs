@@ -97,6 +97,21 @@ internal static class Ui
         return go;
     }
 
+    /// <summary>
+    /// A menu panel: a hidden backdrop that reports being shown, a cream card with a title banner and a close
+    /// button. Returns the backdrop (the panel object) and the card to fill.
+    /// </summary>
+    public static (GameObject panel, GameObject card) Dialog(GameObject parent, string name, Color backdrop, Vector2 cardPos,
+        Vector2 cardSize, string title, Color titleColor, string closeName, Action onClose)
+    {
+        var panel = Backdrop(parent, name, backdrop, active: false);
+        panel.AddComponent<PanelTrace>();
+        var card = Panel(panel, "card", Centre, cardPos, cardSize, Palette.Cream);
+        ResultPanels.Banner(card, title, titleColor);
+        Close(card, closeName, onClose);
+        return (panel, card);
+    }
+
     public static Text Label(GameObject parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 pos, Vector2 box,
         TextAlign align = TextAlign.MiddleCenter, bool outline = false)
     {
