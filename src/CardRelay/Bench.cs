@@ -51,6 +51,15 @@ internal static class Bench
             var (engine, bare) = Engine.Raylib.RaylibBench.LitMeshes(400, quick ? 120 : 480);
             return new Row("window frame, 400 lit meshes at 540x960", engine, bare, engine, "ms", $"bare raylib {bare:0.00} ms, ratio {engine / bare:0.00} (goal <= 1.25)");
         }, "window");
+        Add(() =>
+        {
+            const string name = "window frame, a finale with bloom at 540x960";
+            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
+                return new Row(name, double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
+            var (engine, bare, meshes, quads) = FinaleWithBloom(quick ? 90 : 300);
+            return new Row(name, engine.Median, engine.Low, engine.High, "ms",
+                $"bare raylib {bare.Median:0.00} ms ({bare.Low:0.00} .. {bare.High:0.00}), ratio {engine.Median / bare.Median:0.00}; {meshes} meshes, {quads} quads");
+        }, "finale window");
         Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
         Add(() =>
         {
@@ -63,7 +72,7 @@ internal static class Bench
         {
             if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
                 return new Row("window frames around a cut (level 10)", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
-            var (median, worst, all) = WindowFramesAroundCut();
+            var (median, worst, all) = WindowFramesAroundCut(quick);
             return new Row("window frames around a cut (level 10)", median, median, worst, "ms", $"median .. worst of the 12 frames after each cut; all frames {all:0.0} ms");
         }, "cut window");
         Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
@@ -133,27 +142,74 @@ internal static class Bench
         return ms;
     }
 
-    /// <summary>The bot plays level 10 in the window; frame times right after each cut through a wall.</summary>
-    static (double median, double worst, double all) WindowFramesAroundCut()
+    /// <summary>
+    /// The largest pile's finale as it bursts, drawn with the game camera's bloom and grade, beside raylib drawing
+    /// the same frames with the same shaders and values by hand.
+    /// </summary>
+    static (Engine.Raylib.FrameTimes, Engine.Raylib.FrameTimes, int, int) FinaleWithBloom(int frames)
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        Action<Runtime> advance = _ => { };
+        try
+        {
+            return Engine.Raylib.RaylibBench.SceneWithBloom(
+                () => LevelBench.EnterFinale(dir.FullName, out advance), rt => advance(rt), BareBloomOf, frames);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    static Engine.Raylib.BareBloom BareBloomOf(Runtime rt)
+    {
+        var cam = Camera.Main ?? throw new InvalidOperationException("the game scene has no main camera");
+        var b = cam.GameObject.GetComponent<CardRelay.Game.BloomCtrl>() ?? throw new InvalidOperationException("the game camera has no bloom");
+        var g = cam.GameObject.GetComponent<CardRelay.Game.BrightnessSaturationAndContrast>() ?? throw new InvalidOperationException("the game camera has no grade");
+        return new Engine.Raylib.BareBloom(
+            ScreenEffects.Source("bloom_bright.glsl"), ScreenEffects.Source("bloom_blur.glsl"), ScreenEffects.Source("bloom_combine.glsl"),
+            ScreenEffects.Source("color_grade.glsl"),
+            b.downSample, b.samplerScale, b.colorThreshold, b.bloomColor, b.bloomFactor, g.brightness, g.saturation, g.contrast);
+    }
+
+    /// <summary>
+    /// The bot plays level 10 in the window; frame times right after each cut through a wall. A quick run ends
+    /// a little after the first cut instead of at the win.
+    /// </summary>
+    static (double median, double worst, double all) WindowFramesAroundCut(bool quick)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         var trace = Path.Combine(dir.FullName, "trace.jsonl");
         var times = new List<double>();
         var sw = Stopwatch.StartNew();
+        int stopAt = int.MaxValue;
+        bool watching = false;
         CardRelay.Game.GameValue.Reset();
         CardRelay.Content.GameApp.Run(new CardRelay.Content.AppOptions
         {
             Level = 10, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, TracePath = trace, HiddenWindow = true,
-        }, HostFactory.Window(), TextWriter.Null, _ => { times.Add(sw.Elapsed.TotalMilliseconds); sw.Restart(); });
-        var cuts = File.ReadLines(trace).Where(l => l.Contains("\"ev\":\"hit\"") && l.Contains("\"ends\":false") && l.Contains("\"tag\":\"Untagged\""))
+            StopWhen = () => times.Count >= stopAt,
+        }, HostFactory.Window(), TextWriter.Null, rt =>
+        {
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            if (!quick || watching) return;
+            watching = true;
+            rt.Trace.LineWritten += (ev, line) =>
+            {
+                if (IsCut(ev, line)) stopAt = Math.Min(stopAt, times.Count + 14);
+            };
+        });
+        var cuts = File.ReadLines(trace).Where(l => IsCut("hit", l) && l.Contains("\"ev\":\"hit\""))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("f").GetInt32()).ToList();
         var around = cuts.SelectMany(f => Enumerable.Range(f, 12)).Where(f => f > 0 && f < times.Count).Select(f => times[f]).ToArray();
         dir.Delete(true);
-        var (all, _, _) = Stats(times.Skip(120).ToArray());
+        var (all, _, _) = Stats(times.Skip(Math.Min(120, times.Count / 2)).ToArray());
         if (around.Length == 0) return (double.NaN, double.NaN, all);
         var (m, _, _) = Stats(around);
         return (m, around.Max(), all);
     }
+
+    /// <summary>A hit that does not end the flight on an untagged object: the card cutting through a wall.</summary>
+    static bool IsCut(string ev, string line) =>
+        ev == "hit" && line.Contains("\"ends\":false") && line.Contains("\"tag\":\"Untagged\"");
 
     static double CutThroughObstacle()
     {

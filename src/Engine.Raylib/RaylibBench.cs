@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace CardRelay.Engine.Raylib;
 
 /// <summary>What our renderer costs over raylib drawing the same thing by hand, in one window and run.</summary>
-public static class RaylibBench
+public static partial class RaylibBench
 {
     /// <summary>
     /// Median milliseconds per frame (BeginDrawing to EndDrawing, uncapped, 540x960) for <paramref name="count"/>

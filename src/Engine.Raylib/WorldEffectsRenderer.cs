@@ -19,6 +19,8 @@ internal sealed class WorldEffectsRenderer
     readonly List<ParticleSystem> systems = new();
     float[] along = new float[16];
 
+    QuadRecording? recording;
+
     public WorldEffectsRenderer(GpuCache cache)
     {
         this.cache = cache;
@@ -28,6 +30,9 @@ internal sealed class WorldEffectsRenderer
     }
 
     public int Quads { get; private set; }
+
+    /// <summary>When set, quads are kept there instead of drawn (the benchmark's bare loop replays them).</summary>
+    public QuadRecording? Recording { get => recording; set => recording = value; }
 
     public void Draw(Runtime rt, Camera cam)
     {
@@ -43,18 +48,28 @@ internal sealed class WorldEffectsRenderer
         var up = cam.Transform.Up;
         var forward = cam.Transform.Forward;
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        bool draw = recording == null;
+        if (draw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         foreach (var l in lines)
             if (l.Enabled && l.PositionCount >= 2 && (mask & (1 << l.GameObject.Layer)) != 0) DrawLine(l, camPos);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        if (draw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+        }
         foreach (var ps in systems)
             if (ps.Enabled && ps.ParticleCount > 0 && (mask & (1 << ps.GameObject.Layer)) != 0) DrawParticles(ps, right, up, forward);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetTexture(0);
+        if (draw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetTexture(0);
+        }
     }
 
     void DrawLine(LineRenderer l, Vector3 camPos)
@@ -73,8 +88,12 @@ internal sealed class WorldEffectsRenderer
         float inv = total > 1e-6f ? 1f / total : 0f;
         var tint = l.Material?.Color ?? Color.White;
         var tex = cache.GetTexture(l.Material?.Texture);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(GlQuads);
+        if (recording != null) recording.Begin(tex.Id, additive: false, depthWrite: true);
+        else
+        {
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(GlQuads);
+        }
         for (int i = 0; i < segments; i++)
         {
             var a = l.GetWorldPosition(i);
@@ -84,14 +103,14 @@ internal sealed class WorldEffectsRenderer
             var sb = Side(l, (i + 1) % n, n, camPos) * (l.WidthAt(tb) * 0.5f);
             var ca = RaylibBridge.ToRl(l.ColorAt(ta) * tint);
             var cb = RaylibBridge.ToRl(l.ColorAt(tb) * tint);
-            Rlgl.CheckRenderBatchLimit(4);
+            if (recording == null) Rlgl.CheckRenderBatchLimit(4);
             Vertex(a - sa, ca, ta, 0f);
             Vertex(a + sa, ca, ta, 1f);
             Vertex(b + sb, cb, tb, 1f);
             Vertex(b - sb, cb, tb, 0f);
             Quads++;
         }
-        Rlgl.End();
+        if (recording == null) Rlgl.End();
     }
 
     /// <summary>The ribbon's sideways direction at a point: across the line and across the view.</summary>
@@ -116,10 +135,14 @@ internal sealed class WorldEffectsRenderer
             ParticleLook.Star => cache.GetTexture(star),
             _ => RaylibBridge.DefaultTexture,
         };
-        Rlgl.DrawRenderBatchActive();
-        if (ps.Additive) BeginBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(GlQuads);
+        if (recording != null) recording.Begin(tex.Id, ps.Additive, depthWrite: false);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (ps.Additive) BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(GlQuads);
+        }
         foreach (ref readonly var p in ps.Particles)
         {
             if (p.Size <= 0f || p.Color.A <= 0f) continue;
@@ -160,13 +183,14 @@ internal sealed class WorldEffectsRenderer
                     ay *= half;
                     break;
             }
-            Rlgl.CheckRenderBatchLimit(4);
+            if (recording == null) Rlgl.CheckRenderBatchLimit(4);
             Vertex(p.Position - ax - ay, col, 0f, 1f);
             Vertex(p.Position + ax - ay, col, 1f, 1f);
             Vertex(p.Position + ax + ay, col, 1f, 0f);
             Vertex(p.Position - ax + ay, col, 0f, 0f);
             Quads++;
         }
+        if (recording != null) return;
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         if (ps.Additive) EndBlendMode();
@@ -181,9 +205,10 @@ internal sealed class WorldEffectsRenderer
         ay = right * s + up * c;
     }
 
-    static void Vertex(Vector3 world, RColor c, float u, float v)
+    void Vertex(Vector3 world, RColor c, float u, float v)
     {
         var p = RaylibBridge.Mirror(world);
+        if (recording != null) { recording.Add(p, c, u, v); return; }
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);

@@ -21,4 +21,6 @@ public sealed record AppOptions
     public bool Effects { get; init; } = true;
     public bool FixedStep { get; init; }
     public bool HiddenWindow { get; init; }
+    /// <summary>For a caller that embeds a run (the benchmarks): the run ends after a frame where this says so.</summary>
+    public Func<bool>? StopWhen { get; init; }
 }

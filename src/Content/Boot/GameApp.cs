@@ -40,7 +40,7 @@ public static class GameApp
             HiddenWindow = o.HiddenWindow,
             FixedStep = o.FixedStep,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
-            ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k),
+            ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false),
             AfterFrame = afterFrame,
         };
         try { host.Run(rt, hostOptions); }

@@ -63,6 +63,49 @@ public static class LevelBench
         return (samples[steps / 2], samples[Math.Min(steps - 1, (int)(steps * 0.99))], boxes);
     }
 
+    /// <summary>
+    /// The game on the level with the largest finale pile, played by the bot headless up to the frame its last
+    /// throw bursts the pile. <paramref name="advance"/> plays one more frame with the bot still at the input.
+    /// </summary>
+    public static Runtime EnterFinale(string dataDir, out Action<Runtime> advance)
+    {
+        GameValue.Reset();
+        SaveFile.DataDir = dataDir;
+        ScreenEffects.Enabled = true;
+        int level = LargestPileLevel();
+        var trace = new TraceLog();
+        bool burst = false;
+        trace.LineWritten += (ev, _) => burst |= ev == "finale";
+        var rt = new Runtime(3, 540, 960, trace);
+        GameApp.RegisterScenes(rt);
+        PressQueue.Install(rt);
+        bool firstGameLoad = true;
+        rt.Scenes.Loaded += index =>
+        {
+            if (index != 1 || !firstGameLoad) return;
+            firstGameLoad = false;
+            GameValue.level = level;
+        };
+        rt.Scenes.LoadNow(0);
+        var bot = new AutoPlayer();
+        advance = r =>
+        {
+            if (!bot.Feed(r)) r.Input.FeedIdle();
+            r.Frame(1f / 60f);
+        };
+        for (int frame = 0; !burst; frame++)
+        {
+            if (bot.Failure != null || frame > 60 * 180)
+            {
+                rt.Dispose();
+                throw new InvalidOperationException($"the bot did not reach the finale of level {level}: {bot.Failure ?? "out of time"}");
+            }
+            advance(rt);
+            rt.EndFrame();
+        }
+        return rt;
+    }
+
     /// <summary>Wall-clock milliseconds to play a level headless to its win with its stored line.</summary>
     public static double AutoplayLevel(int level)
     {
