@@ -79,7 +79,7 @@ internal static class Bench
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
-        rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set"));
+        rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set; each of the three windows above leaves its GL driver memory behind"));
         Print(rows, stdout);
         stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
         return 0;
