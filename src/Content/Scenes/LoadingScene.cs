@@ -18,5 +18,6 @@ public static class LoadingScene
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchMode = ScreenMatchMode.Expand; // whatever the window's shape, everything stays on screen
         root.AddComponent<Loading>().slider = LoadingLayout.Build(root);
+        SceneSets.WarmInBackground();
     }
 }

@@ -89,6 +89,23 @@ public static class SceneSets
     }
 
     static readonly Dictionary<int, (List<Mesh> Painted, List<Mesh> Glow)> SceneryCache = new();
+    static Task? warming;
+
+    /// <summary>
+    /// Makes every set's scenery on a worker thread, once per process, in the order the levels first show them:
+    /// no level start then waits for a set (the city takes a tenth of a second), and memory settles early.
+    /// </summary>
+    public static Task WarmInBackground()
+    {
+        lock (Themes)
+        {
+            return warming ??= Task.Run(() =>
+            {
+                var order = Enumerable.Range(1, 95).Select(LevelBuild.SceneSetFor).Concat(Enumerable.Range(0, Themes.Length)).Distinct();
+                foreach (int id in order) Scenery(id);
+            });
+        }
+    }
 
     /// <summary>The set's merged scenery, made once per process: every scene load shows the same meshes.</summary>
     static (List<Mesh> Painted, List<Mesh> Glow) Scenery(int id)
