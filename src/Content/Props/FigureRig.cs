@@ -68,6 +68,9 @@ public static class FigureRig
     public static Mesh BlobShadow => blob ??= MeshFactory.Cylinder(0.42f, 0.01f, 16);
     static Mesh? blob;
 
+    /// <summary>The body, head, arm and leg meshes of a look (made once per look): pivots at hip, neck, shoulder and hip.</summary>
+    internal static Mesh[] PartMeshes(FigureLook look) => Meshes(look);
+
     static Mesh[] Meshes(FigureLook l)
     {
         lock (MeshCache)

@@ -135,26 +135,46 @@ public static class ThrowerContent
         return marker.Transform;
     }
 
+    /// <summary>
+    /// A relay figure facing +z: the rounded parts of the crowd's figures, scaled to the relay's taller joints,
+    /// which the clips address as "torso", "torso/head", "arm_l", "arm_r" (with "hand/card_pos"), "leg_l", "leg_r".
+    /// </summary>
     static GameObject Figure(string name, Transform parent, Color shirt, Color skin)
     {
+        var look = new FigureLook(shirt, Color.Hex("#2B2D42"), skin, Color.Hex("#5B3A29"), PropPalette.White);
+        var m = FigureRig.PartMeshes(look);
+        const float s = 0.9f / FigureRig.HipHeight;
+        const float arm = 0.6f / FigureRig.ArmLength;
         var fig = Parts.Child(name, parent, Vector3.Zero);
         var t = fig.Transform;
-        var trousers = Color.Hex("#2B2D42");
         var legL = Parts.Child("leg_l", t, new Vector3(-0.13f, 0.9f, 0));
-        Parts.Box("mesh", legL.Transform, new Vector3(0, -0.45f, 0), new Vector3(0.18f, 0.9f, 0.2f), trousers);
+        Shape(legL.Transform, Vector3.Zero, m[3], s);
         var legR = Parts.Child("leg_r", t, new Vector3(0.13f, 0.9f, 0));
-        Parts.Box("mesh", legR.Transform, new Vector3(0, -0.45f, 0), new Vector3(0.18f, 0.9f, 0.2f), trousers);
-        var torso = Parts.Box("torso", t, new Vector3(0, 1.25f, 0), new Vector3(0.5f, 0.7f, 0.28f), shirt);
-        Parts.Box("head", torso.Transform, new Vector3(0, 0.57f, 0), new Vector3(0.34f, 0.36f, 0.32f), skin);
+        Shape(legR.Transform, Vector3.Zero, m[3], s);
+        var torso = Parts.Child("torso", t, new Vector3(0, 1.25f, 0));
+        Shape(torso.Transform, new Vector3(0, -0.35f, 0), m[0], s);
+        var head = Parts.Child("head", torso.Transform, new Vector3(0, 0.5f, 0));
+        Shape(head.Transform, Vector3.Zero, m[1], s);
         var armL = Parts.Child("arm_l", t, new Vector3(-0.32f, 1.55f, 0));
-        Parts.Box("mesh", armL.Transform, new Vector3(0, -0.3f, 0), new Vector3(0.14f, 0.6f, 0.14f), shirt);
+        Shape(armL.Transform, Vector3.Zero, m[2], arm);
         armL.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
         var armR = Parts.Child("arm_r", t, new Vector3(0.3f, 1.55f, 0));
-        Parts.Box("mesh", armR.Transform, new Vector3(0, -0.3f, 0), new Vector3(0.14f, 0.6f, 0.14f), shirt);
-        var hand = Parts.Box("hand", armR.Transform, new Vector3(0, -0.6f, 0), new Vector3(0.12f, 0.12f, 0.12f), skin);
+        Shape(armR.Transform, Vector3.Zero, m[2], arm);
+        var hand = Parts.Child("hand", armR.Transform, new Vector3(0, -0.6f, 0));
         Parts.Child("card_pos", hand.Transform, Vector3.Zero);
         armR.Transform.LocalEulerAngles = new Vector3(-110, 0, 0);
+        // only the body parts: the catch zone added later keeps its own look
+        fig.GetComponentsInChildren(fig.AddComponent<CameraNearFade>().parts);
         return fig;
+    }
+
+    static void Shape(Transform part, Vector3 at, Mesh mesh, float scale)
+    {
+        var go = Parts.Child("mesh", part, at);
+        // the crowd's part meshes face -z
+        go.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        go.Transform.LocalScale = new Vector3(scale);
+        go.AddComponent<MeshRenderer>().Draw(mesh, PropPalette.Painted);
     }
 
     /// <summary>Idle, and three throws that release the card through Fire_ani_eve.</summary>

@@ -1,0 +1,73 @@
+namespace CardRelay.Game;
+
+/// <summary>
+/// Fades a figure out while the main camera passes through it: the camera chases each throw from behind the
+/// thrower, and for a few frames the thrower's head would fill the screen.
+/// </summary>
+public sealed class CameraNearFade : Component
+{
+    /// <summary>Gap from the camera to the nearest part at which the figure is gone, and where it starts to fade.</summary>
+    public float near = 0.8f, far = 2.2f;
+    public readonly List<MeshRenderer> parts = new();
+
+    Material[]? own, faded;
+    float shown = 1f;
+
+    /// <summary>How much of the figure shows, 0 to 1.</summary>
+    public float Shown => shown;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam == null || parts.Count == 0) return;
+        var eye = cam.Transform.Position;
+        float gap = float.MaxValue;
+        foreach (var r in parts)
+        {
+            if (r == null || r.Mesh == null) continue;
+            var b = r.Mesh.Bounds;
+            var m = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(b.Center, m);
+            var s = r.Transform.LossyScale;
+            float radius = (b.Extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
+            gap = MathF.Min(gap, Vector3.Distance(eye, centre) - radius);
+        }
+        Show(Mathf.Clamp01((gap - near) / (far - near)));
+    }
+
+    void Show(float amount)
+    {
+        if (amount == shown) return;
+        shown = amount;
+        if (amount >= 1f)
+        {
+            // back to the figure's own look, whatever it was when the fade began
+            if (own != null)
+                for (int i = 0; i < parts.Count; i++)
+                    if (parts[i] != null) { parts[i].Material = own[i]; parts[i].Enabled = true; }
+            own = null;
+            return;
+        }
+        if (own == null)
+        {
+            own = new Material[parts.Count];
+            faded = new Material[parts.Count];
+            for (int i = 0; i < parts.Count; i++)
+            {
+                own[i] = parts[i]?.Material!;
+                if (own[i] == null) continue;
+                var f = own[i].Clone(own[i].Name + "_fade");
+                f.Transparent = true;
+                faded[i] = f;
+            }
+        }
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var r = parts[i];
+            if (r == null || faded![i] == null) continue;
+            r.Enabled = amount > 0f;
+            faded[i].Color = own[i].Color.WithAlpha(own[i].Color.A * amount);
+            r.Material = faded[i];
+        }
+    }
+}
