@@ -105,15 +105,18 @@ internal static class SetProps
             P(MeshFactory.Box(new Vector3(w + 0.2f, 0.25f, d + 0.2f), 0.05f), roof, new Vector3(0, h + 0.12f, 0)),
         };
         int cols = Math.Max(1, (int)(w / 0.9f));
+        var pane = MeshFactory.Quad(0.42f, 0.55f);
         for (int f = 0; f < floors; f++)
             for (int c = 0; c < cols; c++)
             {
                 float x = (c - (cols - 1) / 2f) * (w / cols);
                 float y = f * fh + fh * 0.55f;
-                foreach (float side in new[] { -1f, 1f })
-                    parts.Add(P(MeshFactory.Cube(new Vector3(0.42f, 0.55f, 0.05f)), window, new Vector3(x, y, side * (d / 2 + 0.02f))));
-                parts.Add(P(MeshFactory.Cube(new Vector3(0.05f, 0.55f, 0.42f)), window, new Vector3(w / 2 + 0.02f, y, (c - (cols - 1) / 2f) * (d / cols))));
-                parts.Add(P(MeshFactory.Cube(new Vector3(0.05f, 0.55f, 0.42f)), window, new Vector3(-w / 2 - 0.02f, y, (c - (cols - 1) / 2f) * (d / cols))));
+                // panes are single quads just off the walls: a city block has hundreds of them
+                float zc = (c - (cols - 1) / 2f) * (d / cols);
+                parts.Add(P(pane, window, new Vector3(x, y, -d / 2 - 0.02f)));
+                parts.Add(P(pane, window, new Vector3(x, y, d / 2 + 0.02f), euler: new Vector3(0, 180, 0)));
+                parts.Add(P(pane, window, new Vector3(w / 2 + 0.02f, y, zc), euler: new Vector3(0, -90, 0)));
+                parts.Add(P(pane, window, new Vector3(-w / 2 - 0.02f, y, zc), euler: new Vector3(0, 90, 0)));
             }
         return MeshFactory.Merge(parts, "building");
     });
