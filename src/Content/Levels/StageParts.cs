@@ -50,11 +50,19 @@ internal static class StageParts
         return c;
     }
 
-    /// <summary>A static wall standing on the ground at p (y lifts its foot).</summary>
-    public static GameObject Wall(Transform stage, Vector3 p, Vector3 size, string hex = "#8D99AE")
+    /// <summary>A static wall standing on the ground at p (y lifts its foot): brick, stone or hedge by where it stands.</summary>
+    public static GameObject Wall(Transform stage, Vector3 p, Vector3 size)
     {
-        return Solid("wall", stage, p + new Vector3(0, size.Y * 0.5f, 0), size, hex);
+        var wall = Solid("wall", stage, p + new Vector3(0, size.Y * 0.5f, 0), size, "#8D99AE");
+        var styles = new[] { CourseKit.ObstacleStyle.Brick, CourseKit.ObstacleStyle.Stone, CourseKit.ObstacleStyle.Hedge };
+        var style = styles[(int)(PropMeshes.Hash((int)MathF.Round(p.X * 4), (int)MathF.Round(p.Z * 4), 21) * styles.Length) % styles.Length];
+        Dress(wall, CourseKit.CentredLook(style, size));
+        return wall;
     }
+
+    /// <summary>Gives a sized box its styled look; the collider stays as it was.</summary>
+    static void Dress(GameObject box, (Mesh Mesh, Material Material) look) =>
+        box.GetComponent<MeshRenderer>()!.Draw(look.Mesh, look.Material);
 
     /// <summary>
     /// A moving obstacle: child 0 the range marker (its local x and z give the ranges, its turn the swing), child 1
@@ -70,6 +78,7 @@ internal static class StageParts
         marker.Transform.LocalPosition = new Vector3(range, 0, mode == 2 ? range * 0.5f : 0f);
         if (mode == 4) marker.Transform.LocalEulerAngles = new Vector3(0, MathF.Min(80f, range * 20f), 0);
         var block = Solid("block", root.Transform, Vector3.Zero, size, "#EF476F");
+        Dress(block, CourseKit.CentredLook(CourseKit.ObstacleStyle.Crate, size, block: true));
         if (mode == 4) block.GetComponent<BoxCollider>()!.Center = Vector3.Zero;
         var dd = root.AddComponent<DynamicDisorder>();
         dd.mode = mode;
@@ -88,7 +97,8 @@ internal static class StageParts
         marker.Transform.LocalEulerAngles = new Vector3(0, swing, 0);
         var pivot = new GameObject("arm");
         pivot.Transform.SetParent(root.Transform, false);
-        Solid("block", pivot.Transform, new Vector3(0, 0, -arm), new Vector3(0.5f, 1.4f, 0.5f), "#EF476F");
+        var weight = Solid("block", pivot.Transform, new Vector3(0, 0, -arm), new Vector3(0.5f, 1.4f, 0.5f), "#EF476F");
+        Dress(weight, CourseKit.CentredLook(CourseKit.ObstacleStyle.Crate, new Vector3(0.5f, 1.4f, 0.5f), block: true));
         Parts.Box("beam", pivot.Transform, new Vector3(0, 0, -arm * 0.5f), new Vector3(0.08f, 0.08f, arm), Color.Hex("#495057"));
         Parts.Box("post", root.Transform, new Vector3(0, -0.9f, 0), new Vector3(0.2f, 1.8f, 0.2f), Color.Hex("#495057"));
         var dd = root.AddComponent<DynamicDisorder>();
@@ -111,8 +121,13 @@ internal static class StageParts
         var fig = new GameObject("ppp") { Tag = "ppp" };
         fig.Transform.SetParent(stage, false);
         fig.Transform.LocalPosition = p;
-        var body = Solid("body", fig.Transform, new Vector3(0, 0.9f, 0), new Vector3(0.6f, 1.8f, 0.4f), "#9B5DE5");
-        Parts.Box("head", body.Transform, new Vector3(0, 1.05f, 0), new Vector3(0.4f, 0.4f, 0.4f), Color.Hex("#FFD6A5"));
+        // a box collider with one of the crowd's people standing in it, feet on the ground
+        var body = Parts.Child("body", fig.Transform, new Vector3(0, 0.9f, 0));
+        var col = body.AddComponent<BoxCollider>();
+        col.Size = new Vector3(0.6f, 1.8f, 0.4f);
+        col.IsTrigger = true;
+        var person = Parts.Child("person", body.Transform, new Vector3(0, -0.9f, 0));
+        FigureRig.Build(person, FigureLook.Preset((int)(PropMeshes.Hash((int)MathF.Round(p.X * 4), (int)MathF.Round(p.Z * 4), 22) * 6)), scale: 1.03f);
         var clip = new AnimationClip("waddle", 1f, loop: true);
         clip.Track("body").Euler(0, new Vector3(0, 0, -8)).Euler(0.5f, new Vector3(0, 0, 8)).Euler(1f, new Vector3(0, 0, -8));
         var c = new AnimatorController("ppp").AddInt("id");

@@ -17,6 +17,15 @@ public static partial class CourseKit
     public static Template Block(ObstacleStyle style = ObstacleStyle.Crate, float size = 1f) =>
         new($"Block_{style}", root => BuildSolid(root, BlockMesh(style, new Vector3(size)), style));
 
+    /// <summary>
+    /// The closed mesh and material of a wall (or, with <paramref name="block"/>, a block) of a style, centred on its
+    /// origin: a face for a box the level already sized and placed.
+    /// </summary>
+    internal static (Mesh Mesh, Material Material) CentredLook(ObstacleStyle style, Vector3 size, bool block = false) =>
+        (Shared($"centred:{style}:{size}:{block}", () =>
+            PropMeshes.Bake(block ? BlockMesh(style, size) : WallMesh(style, size), new Vector3(0, -size.Y / 2, 0), Quaternion.Identity)),
+         ObstacleMaterial(style));
+
     static void BuildSolid(GameObject root, Mesh mesh, ObstacleStyle style)
     {
         root.AddComponent<MeshRenderer>().Draw(mesh, ObstacleMaterial(style));
