@@ -252,10 +252,13 @@ public static partial class RaylibBench
                 sorting.Clear();
                 int mask = cam.CullingMask;
                 var camPos = cam.Transform.Position;
+                // the same renderers the engine draws: a hand-written loop would skip what is out of view too
+                var view = new ViewCone(cam, width / (float)Math.Max(1, height));
                 foreach (var r in renderers)
                 {
                     if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
                     if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+                    if (!ViewCone.BoundingSphere(r, out var centre, out float radius) || !view.Sees(centre, radius)) continue;
                     if (!cache.TryGetMesh(r.Mesh, out var gpu)) continue;
                     var m = r.Material;
                     var item = new Item(gpu, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld), RaylibBridge.ToRl(m.Color),

@@ -18,6 +18,8 @@ public sealed class SceneRenderer : IDisposable
     ShadowMap? shadows;
     bool shadowsFailed;
     readonly List<MeshRenderer> renderers = new();
+    // a sphere around each renderer's bounds this frame (w < 0: nothing to draw)
+    readonly List<Vector4> spheres = new();
     readonly List<Light> lights = new();
     readonly List<(float Depth, MeshRenderer Renderer)> blended = new();
     readonly List<IPostRenderEffect> effects = new();
@@ -71,6 +73,9 @@ public sealed class SceneRenderer : IDisposable
         lights.Clear();
         rt.FindAll(renderers); // FindAll appends
         rt.FindAll(lights);
+        spheres.Clear();
+        foreach (var r in renderers)
+            spheres.Add(ViewCone.BoundingSphere(r, out var c, out float radius) ? new Vector4(c, radius) : new Vector4(0, 0, 0, -1));
         Light? sun = null;
         foreach (var l in lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
@@ -86,7 +91,7 @@ public sealed class SceneRenderer : IDisposable
             var cam = drawing[i];
             RaylibGraphicsDevice.BeginTarget(canvas);
             ClearFor(cam, rt.RenderSettings, canvas.Width, canvas.Height);
-            DrawCamera(rt, cam, sun);
+            DrawCamera(rt, cam, sun, canvas.Width / (float)Math.Max(1, canvas.Height));
             RaylibGraphicsDevice.EndTarget(canvas);
 
             PostRenderChain.Collect(cam, effects);
@@ -123,7 +128,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var t = cam.Transform;
         var focus = t.Position + t.Forward * ShadowFocus;
-        shadows.Render(renderers, cache, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
+        shadows.Render(renderers, spheres, cache, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
         shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
         return true;
     }
@@ -151,8 +156,9 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    unsafe void DrawCamera(Runtime rt, Camera cam, Light? sun)
+    unsafe void DrawCamera(Runtime rt, Camera cam, Light? sun, float aspect)
     {
+        var view = new ViewCone(cam, aspect);
         var camPos = cam.Transform.Position;
         var lightDir = sun != null ? RaylibBridge.Mirror(sun.Transform.Forward) : -Vector3.UnitY;
         var lightColor = sun != null ? RaylibBridge.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
@@ -163,10 +169,13 @@ public sealed class SceneRenderer : IDisposable
 
         blended.Clear();
         int mask = cam.CullingMask;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var sphere = spheres[i];
+            if (!view.Sees(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W)) continue;
             if (r.Material.Transparent)
             {
                 var centre = Vector3.Transform(r.Mesh.Bounds.Center, r.Transform.LocalToWorld);

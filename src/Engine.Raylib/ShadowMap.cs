@@ -40,7 +40,8 @@ internal sealed class ShadowMap : IDisposable
     public int Casters { get; private set; }
 
     /// <summary>Renders the casters' depth for a sun along lightDir, around centre, half-size extent (GL frame).</summary>
-    public void Render(List<MeshRenderer> renderers, GpuCache cache, Vector3 lightDir, Vector3 centre, float extent)
+    /// <summary>Casters whose sphere (engine space, one per renderer) lies outside the shadowed square are skipped.</summary>
+    public void Render(List<MeshRenderer> renderers, List<Vector4> spheres, GpuCache cache, Vector3 lightDir, Vector3 centre, float extent)
     {
         lightDir = Vector3.Normalize(lightDir);
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
@@ -59,9 +60,14 @@ internal sealed class ShadowMap : IDisposable
         BeginMode3D(cam);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Casters = 0;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            var sphere = spheres[i];
+            // across the light a caster outside the square writes nothing into the image
+            var at = RaylibBridge.Mirror(new Vector3(sphere.X, sphere.Y, sphere.Z)) - centre;
+            if (MathF.Abs(Vector3.Dot(at, right)) > extent + sphere.W || MathF.Abs(Vector3.Dot(at, trueUp)) > extent + sphere.W) continue;
             if (!cache.TryGetMesh(r.Mesh, out var gpu)) continue;
             if (r.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
             DrawMesh(gpu, depthMaterial, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld));
