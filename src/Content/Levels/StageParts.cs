@@ -22,12 +22,13 @@ internal static class StageParts
         }
     }
 
-    static GameObject Solid(string name, Transform parent, Vector3 pos, Vector3 size, string hex, string tag = "Untagged", bool trigger = true)
+    static GameObject Solid(string name, Transform parent, Vector3 pos, Vector3 size, string? hex, string tag = "Untagged", bool trigger = true)
     {
         var go = new GameObject(name) { Tag = tag };
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = pos;
-        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), Mat(hex));
+        // without a colour the box is only its collider, and its look goes on a child
+        if (hex != null) go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), Mat(hex));
         var col = go.AddComponent<BoxCollider>();
         col.Size = size;
         col.IsTrigger = trigger;
@@ -37,25 +38,35 @@ internal static class StageParts
     /// <summary>A confetti target: a round board on a post; it bursts when the card passes.</summary>
     public static GameObject Target(Transform stage, Vector3 p)
     {
-        var t = Solid("target", stage, p, new Vector3(0.7f, 0.7f, 0.08f), "#FF595E", "target");
-        Parts.Box("ring", t.Transform, new Vector3(0, 0, -0.05f), new Vector3(0.42f, 0.42f, 0.02f), Color.White, new Vector3(0, 0, 45));
-        Parts.Box("bull", t.Transform, new Vector3(0, 0, -0.07f), new Vector3(0.18f, 0.18f, 0.02f), Color.Hex("#FF595E"), new Vector3(0, 0, 45));
+        var t = Solid("target", stage, p, new Vector3(0.7f, 0.7f, 0.08f), null, "target");
+        var look = Parts.Child("Visual", t.Transform, Vector3.Zero);
+        look.Transform.LocalScale = new Vector3(0.8f);
+        look.AddComponent<MeshRenderer>().Draw(CourseKit.BullseyeLook(Pick(p, 23, 6)), PropPalette.Painted);
         return t;
     }
 
     public static GameObject Coin(Transform stage, Vector3 p)
     {
-        var c = Solid("coin", stage, p, new Vector3(0.36f, 0.36f, 0.08f), "#FFD700", "gold");
+        var c = Solid("coin", stage, p, new Vector3(0.36f, 0.36f, 0.08f), null, "gold");
         c.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        var (mesh, mat) = CourseKit.CoinLook;
+        var look = Parts.Child("Visual", c.Transform, Vector3.Zero);
+        look.Transform.LocalEulerAngles = new Vector3(0, 0, -45);
+        look.Transform.LocalScale = new Vector3(1.1f);
+        look.AddComponent<MeshRenderer>().Draw(mesh, mat);
         return c;
     }
+
+    /// <summary>A steady choice among n for a piece, from where it stands.</summary>
+    static int Pick(Vector3 p, int salt, int n) =>
+        Math.Min(n - 1, (int)(PropMeshes.Hash((int)MathF.Round(p.X * 4), (int)MathF.Round(p.Z * 4), salt) * n));
 
     /// <summary>A static wall standing on the ground at p (y lifts its foot): brick, stone or hedge by where it stands.</summary>
     public static GameObject Wall(Transform stage, Vector3 p, Vector3 size)
     {
         var wall = Solid("wall", stage, p + new Vector3(0, size.Y * 0.5f, 0), size, "#8D99AE");
         var styles = new[] { CourseKit.ObstacleStyle.Brick, CourseKit.ObstacleStyle.Stone, CourseKit.ObstacleStyle.Hedge };
-        var style = styles[(int)(PropMeshes.Hash((int)MathF.Round(p.X * 4), (int)MathF.Round(p.Z * 4), 21) * styles.Length) % styles.Length];
+        var style = styles[Pick(p, 21, styles.Length)];
         Dress(wall, CourseKit.CentredLook(style, size));
         return wall;
     }
@@ -110,8 +121,12 @@ internal static class StageParts
     /// <summary>A sliceable target ("target3"): a block the card cuts in two, with its cut-face material.</summary>
     public static GameObject Slice(Transform stage, Vector3 p)
     {
-        var s = Solid("slice", stage, p, new Vector3(0.6f, 0.9f, 0.6f), "#06D6A0", "target3");
-        s.AddComponent<Obs_Matial>().mat = Mat("#FFF3B0");
+        var size = new Vector3(0.6f, 0.9f, 0.6f);
+        var s = Solid("slice", stage, p, size, "#06D6A0", "target3");
+        var styles = new[] { CourseKit.SliceStyle.Melon, CourseKit.SliceStyle.Dummy, CourseKit.SliceStyle.Crystal, CourseKit.SliceStyle.Pumpkin };
+        var (mesh, mat, cap) = CourseKit.SliceFace(styles[Pick(p, 24, styles.Length)], size);
+        Dress(s, (mesh, mat));
+        s.AddComponent<Obs_Matial>().mat = cap;
         return s;
     }
 
@@ -127,7 +142,7 @@ internal static class StageParts
         col.Size = new Vector3(0.6f, 1.8f, 0.4f);
         col.IsTrigger = true;
         var person = Parts.Child("person", body.Transform, new Vector3(0, -0.9f, 0));
-        FigureRig.Build(person, FigureLook.Preset((int)(PropMeshes.Hash((int)MathF.Round(p.X * 4), (int)MathF.Round(p.Z * 4), 22) * 6)), scale: 1.03f);
+        FigureRig.Build(person, FigureLook.Preset(Pick(p, 22, FigureLook.Presets.Length)), scale: 1.03f);
         var clip = new AnimationClip("waddle", 1f, loop: true);
         clip.Track("body").Euler(0, new Vector3(0, 0, -8)).Euler(0.5f, new Vector3(0, 0, 8)).Euler(1f, new Vector3(0, 0, -8));
         var c = new AnimatorController("ppp").AddInt("id");

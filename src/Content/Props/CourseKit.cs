@@ -38,6 +38,28 @@ public static partial class CourseKit
 
     static readonly Dictionary<int, Mesh> Bullseyes = new();
 
+    /// <summary>The bullseye (with its balloons) of a target colour variant, centred on the board.</summary>
+    internal static Mesh BullseyeLook(int variant) => BullseyeMesh(variant);
+
+    /// <summary>The coin's mesh and material.</summary>
+    internal static (Mesh Mesh, Material Material) CoinLook => (CoinMesh, PropPalette.Lit(Color.White, 0.22f));
+
+    /// <summary>
+    /// A sliceable look fitted inside a box the level already sized and placed (centred on its origin, its
+    /// proportions kept), with its cut-face material.
+    /// </summary>
+    internal static (Mesh Mesh, Material Material, Material Cap) SliceFace(SliceStyle style, Vector3 box)
+    {
+        var (mesh, cap) = SliceLook(style);
+        var fitted = Shared($"slice_fit:{style}:{box}", () =>
+        {
+            var b = mesh.Bounds;
+            float k = MathF.Min(box.X / b.Size.X, MathF.Min(box.Y / b.Size.Y, box.Z / b.Size.Z));
+            return PropMeshes.Bake(mesh, -b.Center * k, Quaternion.Identity, new Vector3(k));
+        });
+        return (fitted, style == SliceStyle.Crystal ? PropPalette.Lit(Color.White, 0.25f) : PropPalette.Painted, cap);
+    }
+
     static Mesh BullseyeMesh(int variant)
     {
         lock (Bullseyes)
