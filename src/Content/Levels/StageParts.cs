@@ -275,13 +275,32 @@ internal static class StageParts
     /// The finale pile: small boxes on the "Water" layer under a parent with <see cref="Level_end_value"/>, each with
     /// a collider, a renderer, an animator switched off (the wave switches it on) and a kinematic body.
     /// </summary>
+    /// <summary>A bevelled box tied with a ribbon both ways; its colour comes from the material.</summary>
+    static Mesh GiftBox(float side)
+    {
+        lock (materials)
+        {
+            if (giftBoxes.TryGetValue(side, out var m)) return m;
+            var body = PropMeshes.ShadeBevel(MeshFactory.Box(new Vector3(side), side * 0.08f), Color.White.Scaled(0.8f), Color.White.Scaled(0.92f));
+            float band = side * 0.22f, over = side * 1.03f;
+            m = MeshFactory.Merge(
+                (body, Matrix4x4.Identity),
+                (PropMeshes.Tint(MeshFactory.Box(new Vector3(band, over, over), side * 0.02f), Color.White), Matrix4x4.Identity),
+                (PropMeshes.Tint(MeshFactory.Box(new Vector3(over, over, band), side * 0.02f), Color.White), Matrix4x4.Identity));
+            giftBoxes[side] = m;
+            return m;
+        }
+    }
+
+    static readonly Dictionary<float, Mesh> giftBoxes = new();
+
     public static GameObject Pile(Transform parent, Vector3 p, int nx, int nz, int ny, int id, float box = 0.4f)
     {
         var pile = Parts.Child("pile", parent, p);
         var value = pile.AddComponent<Level_end_value>();
         value.id = id;
         value.mat = Mat("#FFD700", 0.35f);
-        var mesh = MeshFactory.Cube(new Vector3(box * 0.96f, box * 0.96f, box * 0.96f));
+        var mesh = GiftBox(box * 0.96f);
         var pop = new AnimationClip("pop", 0.6f, loop: true);
         pop.Track("").Scale(0, 1f).Scale(0.3f, 1.25f).Scale(0.6f, 1f);
         var popper = new AnimatorController("pile_box");
