@@ -15,13 +15,7 @@ public static partial class RaylibBench
     /// </summary>
     public static (double EngineMsPerFrame, double BareMsPerFrame) LitMeshes(int count = 400, int frames = 240, bool shadows = false)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(540, 960, "bench");
-        SetTargetFPS(0);
-        var previous = Graphics.Device;
-        try
+        return InHiddenWindow(() =>
         {
             using var rt = new Runtime(1, 540, 960);
             var camGo = new GameObject("camera");
@@ -60,12 +54,8 @@ public static partial class RaylibBench
                 for (int f = 0; f < Block; f++)
                 {
                     rt.Frame(1f / 60f);
-                    sw.Restart();
-                    BeginDrawing();
-                    renderer.Render(rt);
-                    EndDrawing();
-                    if (done >= 0) engineMs.Add(sw.Elapsed.TotalMilliseconds);
-                    renderer.EndFrame();
+                    double ms = DrawEngineFrame(renderer, rt, sw);
+                    if (done >= 0) engineMs.Add(ms);
                     rt.EndFrame();
                 }
                 for (int f = 0; f < Block; f++)
@@ -76,7 +66,31 @@ public static partial class RaylibBench
                 }
             }
             return (Median(engineMs), Median(bareMs));
-        }
+        });
+    }
+
+    /// <summary>Milliseconds of one engine frame in the window, BeginDrawing to EndDrawing.</summary>
+    static double DrawEngineFrame(SceneRenderer renderer, Runtime rt, Stopwatch sw)
+    {
+        sw.Restart();
+        BeginDrawing();
+        renderer.Render(rt);
+        EndDrawing();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        renderer.EndFrame();
+        return ms;
+    }
+
+    /// <summary>Runs a measurement in a hidden, uncapped 540x960 window; the graphics device is put back after.</summary>
+    static T InHiddenWindow<T>(Func<T> measure)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.HiddenWindow);
+        InitWindow(540, 960, "bench");
+        SetTargetFPS(0);
+        var previous = Graphics.Device;
+        try { return measure(); }
         finally
         {
             Graphics.Device = previous;

@@ -66,6 +66,15 @@ internal static class RaylibBridge
         f == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
 
     /// <summary>Draws a render texture over a rectangle of the current target (render textures are stored flipped).</summary>
+    /// <summary>Clears depth and keeps the picture (glClear honours the colour mask).</summary>
+    public static void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
     public static void DrawRenderTexture(RTexture tex, float width, float height) =>
         DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
 }

@@ -77,13 +77,7 @@ public static partial class RaylibBench
     public static (FrameTimes Engine, FrameTimes Bare, int Meshes, int Quads) SceneWithBloom(
         Func<Runtime> enter, Action<Runtime> advance, Func<Runtime, BareBloom> bloom, int frames)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason)) throw new HostUnavailableException("no display: " + reason);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.HiddenWindow);
-        InitWindow(540, 960, "bench");
-        SetTargetFPS(0);
-        var previous = Graphics.Device;
-        try
+        return InHiddenWindow(() =>
         {
             using var gfx = new RaylibGraphicsDevice(540, 960);
             Graphics.Device = gfx;
@@ -103,12 +97,8 @@ public static partial class RaylibBench
                 for (int f = 0; f < Block; f++)
                 {
                     advance(rt);
-                    sw.Restart();
-                    BeginDrawing();
-                    renderer.Render(rt);
-                    EndDrawing();
-                    if (done >= 0) engineMs.Add(sw.Elapsed.TotalMilliseconds);
-                    renderer.EndFrame();
+                    double ms = DrawEngineFrame(renderer, rt, sw);
+                    if (done >= 0) engineMs.Add(ms);
                     bare.Capture(rt, shots[f]);
                     meshes = Math.Max(meshes, shots[f].Meshes);
                     quads = Math.Max(quads, shots[f].Quads);
@@ -122,12 +112,7 @@ public static partial class RaylibBench
                 }
             }
             return (Times(engineMs), Times(bareMs), meshes, quads);
-        }
-        finally
-        {
-            Graphics.Device = previous;
-            CloseWindow();
-        }
+        });
     }
 
     static FrameTimes Times(List<double> xs)
@@ -317,10 +302,7 @@ public static partial class RaylibBench
                     DrawRectangleGradientV(0, 0, w, h, v.Top, v.Bottom);
                     break;
                 case CameraClear.DepthOnly:
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.ColorMask(false, false, false, false);
-                    Rlgl.ClearScreenBuffers();
-                    Rlgl.ColorMask(true, true, true, true);
+                    RaylibBridge.ClearDepthOnly();
                     break;
             }
         }

@@ -147,11 +147,7 @@ public sealed class SceneRenderer : IDisposable
                 DrawRectangleGradientV(0, 0, w, h, RaylibBridge.ToRl(top.WithAlpha(1f)), RaylibBridge.ToRl(bottom.WithAlpha(1f)));
                 break;
             case CameraClear.DepthOnly:
-                // glClear honours the colour mask: this clears depth and keeps the picture
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                RaylibBridge.ClearDepthOnly();
                 break;
         }
     }
