@@ -44,6 +44,7 @@ shot finale_burst --level 8 --autoplay --frames 900
 shot catch --level 1 --autoplay --frames 252
 shot preview_line --script "$(script line '{"wait": 2.2}, {"drag": [[270, 110], [250, 260], [245, 420], [262, 560], [290, 640]], "duration": 3}')" --frames 250
 shot cut --level 10 --autoplay --frames 440
+shot pickup --level 8 --autoplay --frames 180
 shot volley --level 5 --volley 6 --autoplay --frames 215
 shot break --level 10 --frames 652 --script "$(script break "{\"wait\": 1.5}, $play, {\"wait\": 3}")"
 echo "written to $OUT/"
