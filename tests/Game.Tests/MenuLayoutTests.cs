@@ -57,6 +57,30 @@ public class MenuLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData("shop_ui", "pack2", "note")]
+    [InlineData("skin_ui", "skins", "gift_title")]
+    [InlineData("skin_ui", "gift_title", "gift_skins")]
+    public void A_panel_s_blocks_stack_without_overlapping(string panel, string upper, string lower)
+    {
+        using var rig = new MenuRig(() => { }, 540, 960);
+        rig.Frames();
+        if (panel == "shop_ui") rig.M.StartUi.Shop_open(); else rig.M.StartUi.Skin_open();
+        rig.Seconds(1f);
+        // the lowest edge of the upper block and everything in it, against the top of the lower one
+        float Bottom(GameObject go) => Enumerable.Max(Rects(go), r => r.Bottom);
+        IEnumerable<RectF> Rects(GameObject go)
+        {
+            yield return RectTransform.Of(go).WorldRect;
+            foreach (var child in go.Transform.Children())
+                if (child.GameObject.ActiveSelf) foreach (var r in Rects(child.GameObject)) yield return r;
+        }
+        var top = GameObject.Find(upper)!;
+        var below = GameObject.Find(lower)!;
+        float start = RectTransform.Of(below).WorldRect.Y;
+        Assert.True(Bottom(top) <= start + 0.5f, $"{upper} reaches {Bottom(top)}, {lower} starts at {start}");
+    }
+
     [Fact]
     public void Panels_catch_the_pointer_but_the_open_play_field_does_not()
     {

@@ -11,7 +11,7 @@ internal static class ShopPanel
         for (int i = 0; i < packs.Length; i++)
         {
             var (name, amount, coins) = packs[i];
-            var row = Ui.Panel(card, "pack" + MenuFormat.Int(i), Ui.Top, new Vector2(0, -220 - i * 250), new Vector2(800, 210), Palette.White, 40);
+            var row = Ui.Panel(card, "pack" + MenuFormat.Int(i), Ui.Top, new Vector2(0, -200 - i * 225), new Vector2(800, 200), Palette.White, 40);
             for (int c = 0; c < coins; c++) Icons.Coin(row, new Vector2(-300 + c * 34, -10 + c * 14), 110);
             Ui.Label(row, "name", name, 52, Palette.Slate, Ui.Centre, new Vector2(20, 40), new Vector2(360, 70), TextAlign.MiddleLeft);
             Ui.Label(row, "amount", amount, 72, Palette.Ink, Ui.Centre, new Vector2(20, -30), new Vector2(360, 90), TextAlign.MiddleLeft);
@@ -20,7 +20,7 @@ internal static class ShopPanel
             Ui.Label(soon, "text", "SOON", 46, Palette.Slate, Ui.Centre, Vector2.Zero, new Vector2(210, 80));
         }
         Ui.Label(card, "note", "Gold packs are coming soon.\nWin levels and claim daily gifts!", 44, Palette.Slate,
-            Ui.Bottom, new Vector2(0, 210), new Vector2(860, 130));
+            Ui.Bottom, new Vector2(0, 200), new Vector2(860, 120));
         var ok = Ui.Button(card, "Shop_ok", Ui.Bottom, new Vector2(0, 50), new Vector2(460, 130), Palette.Sky, ui.Shop_colse, radius: 65f);
         Ui.Label(ok, "label", "OK", 70, Palette.White, Ui.Centre, Vector2.Zero, new Vector2(440, 120), outline: true);
         return panel;

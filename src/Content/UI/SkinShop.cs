@@ -9,22 +9,23 @@ internal static class SkinShop
         0, 500, 800, 1100, 1500, 1900, 2400, 2900, 3500, 4100, 4800, 5500, 6300, 7100, 8000, 9000, 10000, 12000,
     };
 
-    static readonly Vector2 Cell = new(220, 300);
+    static readonly Vector2 Cell = new(220, 260);
 
     public static GameObject Build(GameObject root, Start_ui ui)
     {
         var (panel, card) = Ui.Dialog(root, "skin_ui", new Color(0.3f, 0.2f, 0.55f, 0.82f), new Vector2(0, -60), new Vector2(1000, 1640), "CARD SKINS", Palette.Grape, "Skin_colse", ui.Skin_colse);
 
-        var grid = Ui.Node(card, "skins", Ui.Top, new Vector2(0, -170), new Vector2(960, 1280));
+        // four rows of cells, then the gift row under its title
+        var grid = Ui.Node(card, "skins", Ui.Top, new Vector2(0, -160), new Vector2(960, 4 * Cell.Y + 3 * 16));
         var layout = grid.AddComponent<UiGrid>();
         layout.columns = 4;
         layout.cell = Cell;
-        layout.spacing = new Vector2(20, 24);
+        layout.spacing = new Vector2(20, 16);
         for (int id = 0; id < GameValue.SkinCount; id++)
             if (id != 14 && id != 15) SkinButton(grid, id);
 
-        Ui.Label(card, "gift_title", "DAILY GIFT SKINS", 50, Palette.Grape, Ui.Bottom, new Vector2(0, 350), new Vector2(900, 60));
-        var gifts = Ui.Node(card, "gift_skins", Ui.Bottom, new Vector2(0, 30), new Vector2(480, 310));
+        Ui.Label(card, "gift_title", "DAILY GIFT SKINS", 50, Palette.Grape, Ui.Bottom, new Vector2(0, 330), new Vector2(900, 60));
+        var gifts = Ui.Node(card, "gift_skins", Ui.Bottom, new Vector2(0, 30), new Vector2(480, Cell.Y + 10));
         var reward = card.AddComponent<RewardSkin>();
         var left = SkinButton(gifts, 14);
         var right = SkinButton(gifts, 15);
@@ -62,20 +63,20 @@ internal static class SkinShop
 
         // 0: can be bought now
         var buy = Ui.FaceButton(go, "BuySkin:" + MenuFormat.Int(id), Palette.White, sb.BuySkin, 30);
-        Icons.Card(buy, new Vector2(0, 40), 190, hue, id);
+        Icons.Card(buy, new Vector2(0, 30), 180, hue, id);
         PriceBand(buy, Palette.Grass, price, Palette.White);
         // 1: owned
         var use = Ui.FaceButton(go, "UseSkin:" + MenuFormat.Int(id), Palette.White, sb.UseSkin, 30);
-        Icons.Card(use, new Vector2(0, 40), 190, hue, id);
+        Icons.Card(use, new Vector2(0, 30), 180, hue, id);
         TextBand(use, Palette.Sky, "USE");
         // 2: in use
         var inUse = Ui.Face(go, "in_use", Palette.Sun, 30);
-        Icons.Card(inUse, new Vector2(0, 40), 190, hue, id);
+        Icons.Card(inUse, new Vector2(0, 30), 180, hue, id);
         var band = TextBand(inUse, Palette.Grass, "");
         Icons.Check(band, Vector2.Zero, 54, Palette.White);
         // 3: unlocked but too expensive
         var dear = Ui.Face(go, "too_expensive", Color.Hex("#ECE6DA"), 30);
-        Icons.Card(dear, new Vector2(0, 40), 190, Color.Lerp(hue, Palette.Slate, 0.5f), id);
+        Icons.Card(dear, new Vector2(0, 30), 180, Color.Lerp(hue, Palette.Slate, 0.5f), id);
         PriceBand(dear, Palette.Slate, price, Color.Hex("#FFD6D6"));
         // 4: locked
         var locked = Ui.Face(go, "locked", Color.Hex("#D9DEE7"), 30);
