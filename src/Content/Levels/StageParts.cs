@@ -229,24 +229,29 @@ internal static class StageParts
     {
         var d = Parts.Child("deco_" + kind, stage, p);
         d.Layer = SceneryLayer;
-        switch (kind)
+        var (mesh, scale) = kind switch
         {
-            case "tree":
-                Parts.Box("trunk", d.Transform, new Vector3(0, 0.6f, 0), new Vector3(0.25f, 1.2f, 0.25f), Color.Hex("#8D6E63"));
-                Parts.Box("crown", d.Transform, new Vector3(0, 1.6f, 0), new Vector3(1.1f, 1.1f, 1.1f), Color.Hex("#52B788"), new Vector3(0, 45, 0));
-                break;
-            case "cone":
-                Parts.Box("cone", d.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.35f, 0.6f, 0.35f), Color.Hex("#FB8500"));
-                break;
-            default:
-                Parts.Box("rock", d.Transform, new Vector3(0, 0.25f, 0), new Vector3(0.7f, 0.5f, 0.6f), Color.Hex("#ADB5BD"), new Vector3(0, 30, 0));
-                break;
-        }
+            "tree" => (SetProps.RoundTree(PropPalette.Leaf, PropPalette.Lime, PropPalette.DarkWood), 0.72f),
+            "cone" => (TrafficCone, 1f),
+            _ => (SetProps.Rock(PropPalette.Stone), 0.6f),
+        };
+        var look = Parts.Child(kind, d.Transform, Vector3.Zero);
+        look.Transform.LocalScale = new Vector3(scale);
+        look.Transform.LocalEulerAngles = new Vector3(0, Pick(p, 25, 12) * 30f, 0);
+        look.AddComponent<MeshRenderer>().Draw(mesh, PropPalette.Painted);
         var parts = new List<MeshRenderer>();
         d.GetComponentsInChildren(parts, includeInactive: true);
         foreach (var r in parts) r.GameObject.Layer = SceneryLayer;
         return d;
     }
+
+    static Mesh? trafficCone;
+
+    /// <summary>An orange road cone with a white band, on a square foot.</summary>
+    static Mesh TrafficCone => trafficCone ??= MeshFactory.Merge(
+        (PropMeshes.Tint(MeshFactory.Box(new Vector3(0.42f, 0.05f, 0.42f), 0.015f), Color.Hex("#E8590C")), MeshFactory.Placement(new Vector3(0, 0.025f, 0))),
+        (PropMeshes.Tint(MeshFactory.Cone(0.17f, 0.58f, 12), Color.Hex("#FB8500")), MeshFactory.Placement(new Vector3(0, 0.34f, 0))),
+        (PropMeshes.Tint(MeshFactory.Cylinder(0.1f, 0.08f, 12), PropPalette.White), MeshFactory.Placement(new Vector3(0, 0.3f, 0))));
 
     /// <summary>The lane the stage is thrown along, on the ground from the throw spot to the catcher.</summary>
     public static void Lane(Transform stage, Vector3 to, string hex)
