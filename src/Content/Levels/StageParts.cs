@@ -168,8 +168,9 @@ internal static class StageParts
 
     static readonly Template coinDrop = new("coin_drop", go =>
     {
-        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(new Vector3(0.16f, 0.16f, 0.04f)), Mat("#FFD700", 0.3f));
-    });
+        var (mesh, mat) = CourseKit.CoinLook;
+        go.AddComponent<MeshRenderer>().Draw(mesh, mat);
+    }, scale: new Vector3(0.45f));
 
     /// <summary>A gold box ("box"): its lid opens when the card sticks in it and it rains coins.</summary>
     public static GameObject GoldBox(Transform stage, Vector3 p, int layer)
