@@ -155,14 +155,15 @@ internal static class StageParts
     /// <summary>A torch ("huoba"): child 0 unlit, child 1 lit (hidden), child 2 the flame that rides on with the card.</summary>
     public static GameObject Torch(Transform stage, Vector3 p)
     {
-        var t = Solid("torch", stage, p, new Vector3(0.3f, 0.5f, 0.3f), "#6D4C41", "huoba");
-        Parts.Box("unlit", t.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.2f, 0.12f, 0.2f), Color.Hex("#5D4037"));
-        var lit = Parts.Box("lit", t.Transform, new Vector3(0, 0.36f, 0), new Vector3(0.22f, 0.3f, 0.22f), Color.Hex("#FF7B00"));
+        var t = Solid("torch", stage, p, new Vector3(0.3f, 0.5f, 0.3f), null, "huoba");
+        // children 0 to 2 are what the hit swaps: coals, the standing flame, the flame that rides on with the card
+        var unlit = Parts.Child("unlit", t.Transform, new Vector3(0, 0.08f, 0));
+        var lit = Parts.Child("lit", t.Transform, new Vector3(0, 0.12f, 0));
+        var flame = Parts.Child("flame", t.Transform, new Vector3(0, 0.5f, 0));
+        var post = Parts.Child("post", t.Transform, new Vector3(0, 0.1f, 0));
+        CourseKit.TorchLook(post, unlit, lit, flame);
         lit.SetActive(false);
-        var flame = Parts.Box("flame", t.Transform, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 0.26f, 0.18f), Color.Hex("#FFD000"));
-        flame.GetComponent<MeshRenderer>()!.Material = Mat("#FFB703", 0.8f);
         flame.SetActive(false);
-        Parts.Box("post", t.Transform, new Vector3(0, -0.8f, 0), new Vector3(0.1f, 1.2f, 0.1f), Color.Hex("#495057"));
         return t;
     }
 

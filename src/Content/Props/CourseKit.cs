@@ -371,10 +371,7 @@ public static partial class CourseKit
         col.Radius = 0.45f;
         col.IsTrigger = true;
         var unlit = Child(root, "Unlit", new Vector3(0, 1.47f, 0));
-        unlit.AddComponent<MeshRenderer>().Draw(Shared("coals", () => MeshFactory.Merge(
-            (PropMeshes.Tint(MeshFactory.Sphere(0.09f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0.06f, 0, 0))),
-            (PropMeshes.Tint(MeshFactory.Sphere(0.08f, 6, flat: true), Color.Hex("#55515A")), MeshFactory.Placement(new Vector3(-0.06f, 0.01f, 0.03f))),
-            (PropMeshes.Tint(MeshFactory.Sphere(0.07f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0, 0.02f, -0.07f))))), PropPalette.Painted);
+        unlit.AddComponent<MeshRenderer>().Draw(CoalsMesh, PropPalette.Painted);
         var flame = Child(root, "Flame", new Vector3(0, 1.5f, 0));
         FlameLook(flame, 1f);
         flame.SetActive(false);
@@ -383,10 +380,29 @@ public static partial class CourseKit
         cardFlame.SetActive(false);
     });
 
+    static Mesh CoalsMesh => Shared("coals", () => MeshFactory.Merge(
+        (PropMeshes.Tint(MeshFactory.Sphere(0.09f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0.06f, 0, 0))),
+        (PropMeshes.Tint(MeshFactory.Sphere(0.08f, 6, flat: true), Color.Hex("#55515A")), MeshFactory.Placement(new Vector3(-0.06f, 0.01f, 0.03f))),
+        (PropMeshes.Tint(MeshFactory.Sphere(0.07f, 6, flat: true), PropPalette.Charcoal), MeshFactory.Placement(new Vector3(0, 0.02f, -0.07f)))));
+
+    /// <summary>
+    /// Dresses a torch whose parts are already placed: the stand (bowl top at the stand's origin), the coals, the
+    /// standing flame and the small flame that rides on the card.
+    /// </summary>
+    internal static void TorchLook(GameObject stand, GameObject coals, GameObject flame, GameObject cardFlame)
+    {
+        var body = Child(stand, "Stand", new Vector3(0, -1.55f, 0));
+        body.AddComponent<MeshRenderer>().Draw(TorchMesh, PropPalette.Painted);
+        coals.AddComponent<MeshRenderer>().Draw(CoalsMesh, PropPalette.Painted);
+        FlameLook(flame, 1f);
+        FlameLook(cardFlame, 0.45f);
+    }
+
     static void FlameLook(GameObject go, float size)
     {
+        // the size goes on the holder: the flicker clip sets the fire's own scale
+        go.Transform.LocalScale = new Vector3(size);
         var body = Child(go, "Fire", Vector3.Zero);
-        body.Transform.LocalScale = new Vector3(size);
         body.AddComponent<MeshRenderer>().Draw(FlameMesh, PropPalette.Glow(Color.White, 0.9f));
         go.AddComponent<Animator>().Controller = Looping("flame_flicker", () =>
         {
