@@ -176,12 +176,15 @@ internal static class StageParts
     /// <summary>A gold box ("box"): its lid opens when the card sticks in it and it rains coins.</summary>
     public static GameObject GoldBox(Transform stage, Vector3 p, int layer)
     {
-        var b = Solid("gold_box", stage, p, new Vector3(0.9f, 0.7f, 0.7f), "#C77D00", "box");
+        var b = Solid("gold_box", stage, p, new Vector3(0.9f, 0.7f, 0.7f), null, "box");
         b.Layer = layer;
-        Parts.Box("band", b.Transform, Vector3.Zero, new Vector3(0.94f, 0.14f, 0.74f), Color.Hex("#FFD166"));
-        var lid = Parts.Box("lid", b.Transform, new Vector3(0, 0.42f, 0), new Vector3(0.94f, 0.14f, 0.74f), Color.Hex("#E09F3E"));
+        // the course kit's chest standing on the box's floor, its lid hinged at the back
+        var (chest, lidMesh) = CourseKit.ChestLook;
+        Parts.Child("chest", b.Transform, new Vector3(0, -0.35f, 0)).AddComponent<MeshRenderer>().Draw(chest, PropPalette.Painted);
+        var lid = Parts.Child("lid", b.Transform, new Vector3(0, 0.17f, 0.31f));
+        Parts.Child("mesh", lid.Transform, Vector3.Zero).AddComponent<MeshRenderer>().Draw(lidMesh, PropPalette.Painted);
         var open = new AnimationClip("open", 0.4f);
-        open.Track("lid").Euler(0, Vector3.Zero).Euler(0.4f, new Vector3(-70, 0, 0));
+        open.Track("lid").Euler(0, Vector3.Zero).Euler(0.25f, new Vector3(120, 0, 0)).Euler(0.4f, new Vector3(105, 0, 0));
         var shut = new AnimationClip("shut", 1f, loop: true);
         shut.Track("lid").Euler(0, Vector3.Zero).Euler(1f, Vector3.Zero);
         var c = new AnimatorController("gold_box").AddBool("open");

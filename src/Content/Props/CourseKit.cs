@@ -331,6 +331,9 @@ public static partial class CourseKit
 
     static readonly Template BoxCoinTemplate = BoxCoin();
 
+    /// <summary>The chest (resting on its origin) and its lid (hinged at its origin, the chest's back top edge).</summary>
+    internal static (Mesh Chest, Mesh Lid) ChestLook => (ChestMesh, LidMesh);
+
     static Mesh ChestMesh => Shared("chest", () =>
     {
         var wood = Color.Hex("#B86B34"); var trim = PropPalette.Gold;
