@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CardRelay.Content;
 
 /// <summary>One element of a stage: a kind from the factory table, a position in stage space and its settings.</summary>
-public sealed record ElementSpec(string Kind, Vector3 Position, IReadOnlyDictionary<string, string> Args)
+public sealed record ElementEntry(string Kind, Vector3 Position, IReadOnlyDictionary<string, string> Args)
 {
     public float Num(string key, float fallback) =>
         Args.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : fallback;
@@ -18,9 +18,9 @@ public sealed record ElementSpec(string Kind, Vector3 Position, IReadOnlyDiction
 /// A stage in stage space: the throw starts at the origin and runs along +z; the catcher (or, for the finale,
 /// the pile) stands at z = Length, x = CatcherX.
 /// </summary>
-public sealed record StageSpec(float Length, float CatcherX, bool Finale, string Pile, Vector3 PileSize, IReadOnlyList<ElementSpec> Elements);
+public sealed record StageEntry(float Length, float CatcherX, bool Finale, string Pile, Vector3 PileSize, IReadOnlyList<ElementEntry> Elements);
 
-public sealed record LevelSpec(int Number, string Title, IReadOnlyList<StageSpec> Stages)
+public sealed record LevelEntry(int Number, string Title, IReadOnlyList<StageEntry> Stages)
 {
     /// <summary>The index of the last stage (N).</summary>
     public int LastStage => Stages.Count - 1;
@@ -37,16 +37,16 @@ public sealed record LevelSpec(int Number, string Title, IReadOnlyList<StageSpec
 /// </summary>
 public static class LevelCatalogue
 {
-    public static IReadOnlyList<LevelSpec> Parse(string text)
+    public static IReadOnlyList<LevelEntry> Parse(string text)
     {
-        var levels = new List<LevelSpec>();
+        var levels = new List<LevelEntry>();
         int? number = null;
         string title = "";
-        var stages = new List<StageSpec>();
+        var stages = new List<StageEntry>();
         int lineNo = 0;
         void Flush()
         {
-            if (number is int n) levels.Add(new LevelSpec(n, title, stages.ToArray()));
+            if (number is int n) levels.Add(new LevelEntry(n, title, stages.ToArray()));
             stages.Clear();
         }
         foreach (var raw in text.Split('\n'))
@@ -81,7 +81,7 @@ public static class LevelCatalogue
         return levels;
     }
 
-    static StageSpec ParseStage(string line)
+    static StageEntry ParseStage(string line)
     {
         bool finale = line.StartsWith("finale", StringComparison.Ordinal);
         int colon = line.IndexOf(':');
@@ -104,12 +104,12 @@ public static class LevelCatalogue
             else throw new FormatException($"unknown stage setting \"{h}\"");
         }
         if (finale && pile.Length == 0) throw new FormatException("a finale needs burst, wave or none");
-        return new StageSpec(length, cx, finale, pile, size, ParseElements(body));
+        return new StageEntry(length, cx, finale, pile, size, ParseElements(body));
     }
 
-    static List<ElementSpec> ParseElements(string body)
+    static List<ElementEntry> ParseElements(string body)
     {
-        var list = new List<ElementSpec>();
+        var list = new List<ElementEntry>();
         int i = 0;
         while (i < body.Length)
         {
@@ -129,7 +129,7 @@ public static class LevelCatalogue
                 if (kv.Length != 2) throw new FormatException($"{kind}: \"{parts[k]}\" is not key=value");
                 args[kv[0]] = kv[1];
             }
-            list.Add(new ElementSpec(kind, pos, args));
+            list.Add(new ElementEntry(kind, pos, args));
             i = close + 1;
         }
         return list;
@@ -138,7 +138,7 @@ public static class LevelCatalogue
     static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 
     /// <summary>The checked-in catalogue (src/Content/Levels/levels.txt, embedded).</summary>
-    public static IReadOnlyList<LevelSpec> Load()
+    public static IReadOnlyList<LevelEntry> Load()
     {
         using var stream = typeof(LevelCatalogue).Assembly.GetManifestResourceStream("Levels/levels.txt")
             ?? throw new InvalidOperationException("The level catalogue is missing from the build.");

@@ -21,7 +21,7 @@ public static class LevelFactory
     const float PileClearance = 0.85f;
 
     /// <summary>Builds one element under a stage, from its catalogue entry; gallery marks the every-sixth levels.</summary>
-    public delegate GameObject ElementBuilder(Transform stage, ElementSpec e, bool gallery);
+    public delegate GameObject ElementBuilder(Transform stage, ElementEntry e, bool gallery);
 
     /// <summary>The one table from an element kind to the piece it builds.</summary>
     public static readonly IReadOnlyDictionary<string, ElementBuilder> Kinds = new Dictionary<string, ElementBuilder>(StringComparer.Ordinal)
@@ -49,11 +49,11 @@ public static class LevelFactory
         return go;
     }
 
-    static IReadOnlyList<LevelSpec>? catalogue;
+    static IReadOnlyList<LevelEntry>? catalogue;
     static Template[]? templates;
 
     /// <summary>The checked-in catalogue, parsed once.</summary>
-    public static IReadOnlyList<LevelSpec> Catalogue => catalogue ??= LevelCatalogue.Load();
+    public static IReadOnlyList<LevelEntry> Catalogue => catalogue ??= LevelCatalogue.Load();
 
     /// <summary>The templates of levels 1 to 95 (entry i is level i + 1).</summary>
     public static Template[] All()
@@ -64,7 +64,7 @@ public static class LevelFactory
     }
 
     /// <summary>Where each stage begins (its throwing place on the ground), in level space.</summary>
-    public static Vector3[] StageOrigins(LevelSpec entry)
+    public static Vector3[] StageOrigins(LevelEntry entry)
     {
         var origins = new Vector3[entry.Stages.Count];
         bool gallery = GameValue.IsSixth(entry.Number);
@@ -77,7 +77,7 @@ public static class LevelFactory
         return origins;
     }
 
-    public static Template Build(LevelSpec entry) => new("level" + entry.Number, root =>
+    public static Template Build(LevelEntry entry) => new("level" + entry.Number, root =>
     {
         bool gallery = GameValue.IsSixth(entry.Number);
         var origins = StageOrigins(entry);
@@ -123,7 +123,7 @@ public static class LevelFactory
     }
 
     /// <summary>The finale: the catch zone on a post, floating above the front of the pile of boxes.</summary>
-    static Transform FinaleStand(Transform stage, StageSpec st, out Transform marker)
+    static Transform FinaleStand(Transform stage, StageEntry st, out Transform marker)
     {
         var finale = Parts.Child("finale", stage, new Vector3(st.CatcherX, 0, st.Length));
         var size = st.PileSize == Vector3.Zero ? new Vector3(6, 3, 4) : st.PileSize;
@@ -139,7 +139,7 @@ public static class LevelFactory
     }
 
     /// <summary>Height of the finale's catch point above its stage's ground.</summary>
-    public static float FinaleHeight(StageSpec st) => Math.Max(1, (int)(st.PileSize == Vector3.Zero ? 3 : st.PileSize.Y)) * PileBox + PileClearance;
+    public static float FinaleHeight(StageEntry st) => Math.Max(1, (int)(st.PileSize == Vector3.Zero ? 3 : st.PileSize.Y)) * PileBox + PileClearance;
 
     static readonly string[] LaneColours = { "#F1FAEE", "#FFF1E6", "#E9F5DB", "#EDF2FB", "#FDE2E4", "#E2ECE9", "#FAF3DD", "#E8E8E4" };
 }
