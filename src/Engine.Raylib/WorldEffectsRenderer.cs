@@ -19,8 +19,6 @@ internal sealed class WorldEffectsRenderer
     readonly List<ParticleSystem> systems = new();
     float[] along = new float[16];
 
-    QuadRecording? recording;
-
     public WorldEffectsRenderer(GpuCache cache)
     {
         this.cache = cache;
@@ -32,7 +30,7 @@ internal sealed class WorldEffectsRenderer
     public int Quads { get; private set; }
 
     /// <summary>When set, quads are kept there instead of drawn (the benchmark's bare loop replays them).</summary>
-    public QuadRecording? Recording { get => recording; set => recording = value; }
+    public QuadRecording? Recording { get; set; }
 
     public void Draw(Runtime rt, Camera cam)
     {
@@ -48,7 +46,7 @@ internal sealed class WorldEffectsRenderer
         var up = cam.Transform.Up;
         var forward = cam.Transform.Forward;
 
-        bool draw = recording == null;
+        bool draw = Recording == null;
         if (draw)
         {
             Rlgl.DrawRenderBatchActive();
@@ -88,7 +86,7 @@ internal sealed class WorldEffectsRenderer
         float inv = total > 1e-6f ? 1f / total : 0f;
         var tint = l.Material?.Color ?? Color.White;
         var tex = cache.GetTexture(l.Material?.Texture);
-        if (recording != null) recording.Begin(tex.Id, additive: false, depthWrite: true);
+        if (Recording != null) Recording.Begin(tex.Id, additive: false, depthWrite: true);
         else
         {
             Rlgl.SetTexture(tex.Id);
@@ -103,14 +101,14 @@ internal sealed class WorldEffectsRenderer
             var sb = Side(l, (i + 1) % n, n, camPos) * (l.WidthAt(tb) * 0.5f);
             var ca = RaylibBridge.ToRl(l.ColorAt(ta) * tint);
             var cb = RaylibBridge.ToRl(l.ColorAt(tb) * tint);
-            if (recording == null) Rlgl.CheckRenderBatchLimit(4);
+            if (Recording == null) Rlgl.CheckRenderBatchLimit(4);
             Vertex(a - sa, ca, ta, 0f);
             Vertex(a + sa, ca, ta, 1f);
             Vertex(b + sb, cb, tb, 1f);
             Vertex(b - sb, cb, tb, 0f);
             Quads++;
         }
-        if (recording == null) Rlgl.End();
+        if (Recording == null) Rlgl.End();
     }
 
     /// <summary>The ribbon's sideways direction at a point: across the line and across the view.</summary>
@@ -135,7 +133,7 @@ internal sealed class WorldEffectsRenderer
             ParticleLook.Star => cache.GetTexture(star),
             _ => RaylibBridge.DefaultTexture,
         };
-        if (recording != null) recording.Begin(tex.Id, ps.Additive, depthWrite: false);
+        if (Recording != null) Recording.Begin(tex.Id, ps.Additive, depthWrite: false);
         else
         {
             Rlgl.DrawRenderBatchActive();
@@ -183,14 +181,14 @@ internal sealed class WorldEffectsRenderer
                     ay *= half;
                     break;
             }
-            if (recording == null) Rlgl.CheckRenderBatchLimit(4);
+            if (Recording == null) Rlgl.CheckRenderBatchLimit(4);
             Vertex(p.Position - ax - ay, col, 0f, 1f);
             Vertex(p.Position + ax - ay, col, 1f, 1f);
             Vertex(p.Position + ax + ay, col, 1f, 0f);
             Vertex(p.Position - ax + ay, col, 0f, 0f);
             Quads++;
         }
-        if (recording != null) return;
+        if (Recording != null) return;
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         if (ps.Additive) EndBlendMode();
@@ -208,7 +206,7 @@ internal sealed class WorldEffectsRenderer
     void Vertex(Vector3 world, RColor c, float u, float v)
     {
         var p = RaylibBridge.Mirror(world);
-        if (recording != null) { recording.Add(p, c, u, v); return; }
+        if (Recording != null) { Recording.Add(p, c, u, v); return; }
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);

@@ -6,17 +6,8 @@ namespace CardRelay.Game.Tests;
 
 public class HitTests
 {
-    /// <summary>An object in the course with a trigger collider and, for cuts, a closed mesh.</summary>
-    static Collider Thing(string name, string tag, Vector3 at)
-    {
-        var go = new GameObject(name) { Tag = tag };
-        go.Transform.Position = at;
-        go.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube(0.6f);
-        go.GetComponent<MeshRenderer>()!.Material = new Material("crate", Color.White);
-        var c = go.AddComponent<BoxCollider>();
-        c.IsTrigger = true;
-        return c;
-    }
+    // an object in the course with a trigger collider and, for cuts, a closed mesh
+    static Collider Thing(string name, string tag, Vector3 at) => VolleyFixture.Thing(name, tag, at);
 
     static Card_set Card(ThrowFixture f) => f.Pc.Transform.GetChild(0).GameObject.GetComponent<Card_set>()!;
 
