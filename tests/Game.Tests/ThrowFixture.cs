@@ -15,7 +15,7 @@ internal sealed class ThrowFixture : IDisposable
     {
         GameValue.Reset();
         GameValue.firstRun = false; // no save file: the level under test is the level played
-        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-tests");
+        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-tests-" + Environment.ProcessId);
         GameValue.level = level;
         GameValue.max_level = level; // a multiple of 6 is played as itself
         PlayerCtrl.playerCtrl = null;

@@ -80,7 +80,7 @@ public sealed class LevelSolver
         GameValue.max_level = level;
         // No save file is read: the level under test is the level played; results are saved aside.
         GameValue.firstRun = false;
-        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-solver");
+        SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-solver-" + Environment.ProcessId);
         PlayerCtrl.playerCtrl = null;
         PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
