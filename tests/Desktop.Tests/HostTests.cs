@@ -6,10 +6,9 @@ namespace CardRelay.Desktop.Tests;
 
 public sealed class HostTests
 {
-    [Fact]
+    [WindowFact]
     public void A_resized_window_resizes_the_screen_and_the_post_chain_follows()
     {
-        if (WindowRun.Unavailable) return;
         var path = Path.Combine(AppContext.BaseDirectory, "shots", "resized.png");
         var sizes = new List<(int, int)>();
         using var rt = new Runtime(1);

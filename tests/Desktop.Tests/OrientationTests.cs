@@ -7,10 +7,9 @@ namespace CardRelay.Desktop.Tests;
 /// <summary>The world is left-handed; the GL frame is mirrored. These catch a mirror or winding slip.</summary>
 public sealed class OrientationTests
 {
-    [Fact]
+    [WindowFact]
     public void World_plus_x_is_on_the_right_and_a_cube_lit_from_the_right_is_brighter_on_its_plus_x_face()
     {
-        if (WindowRun.Unavailable) return;
         var shot = WindowRun.Run("orientation", _ =>
         {
             WindowRun.AddCamera(new Vector3(0, 0.5f, -4), new Vector3(0, 0.5f, 0), EColor.Black);

@@ -32,10 +32,9 @@ internal sealed class BrokenEffect : Component, IPostRenderEffect
 
 public sealed class PostPassTests
 {
-    [Fact]
+    [WindowFact]
     public void A_tint_pass_colours_the_frame_and_a_broken_shader_passes_the_image_on()
     {
-        if (WindowRun.Unavailable) return;
         bool? brokenSupported = null, tintSupported = null;
         BrokenEffect? broken = null;
         TintEffect? tint = null;

@@ -31,10 +31,9 @@ public sealed class SceneRendererTests
         sparks.Emission.RateOverTime = 40f;
     }
 
-    [Fact]
+    [WindowFact]
     public void A_lit_scene_runs_120_frames_and_shows_sky_ground_and_cubes()
     {
-        if (WindowRun.Unavailable) return;
         var shot = WindowRun.Run("lit-scene", LitCubes, frames: 120);
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours() >= 8, $"only {shot.DistinctColours()} colours");

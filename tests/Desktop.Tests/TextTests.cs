@@ -6,10 +6,9 @@ namespace CardRelay.Desktop.Tests;
 
 public sealed class TextTests
 {
-    [Fact]
+    [WindowFact]
     public void Text_draws_in_the_system_ttf_font_at_the_size_it_measures()
     {
-        if (WindowRun.Unavailable) return;
         bool haveTtf = RaylibFont.Candidates().Any(File.Exists);
         var host = new RaylibHost();
         RaylibFont? font = null;

@@ -22,10 +22,9 @@ public sealed class UiRendererTests
         return img;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_draw_list_paints_shapes_fills_and_text_where_the_layout_put_them()
     {
-        if (WindowRun.Unavailable) return;
         var green = new EColor(0.1f, 0.8f, 0.2f);
         var shot = WindowRun.Run("ui", rt =>
         {

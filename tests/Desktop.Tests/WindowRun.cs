@@ -7,9 +7,6 @@ namespace CardRelay.Desktop.Tests;
 /// <summary>Runs a small scene in a hidden window and reads back its last frame.</summary>
 internal static class WindowRun
 {
-    /// <summary>No display here: window tests return early (they run under xvfb-run in CI).</summary>
-    public static bool Unavailable => !DisplayCheck.CanOpenWindow(out _);
-
     public static Shot Run(string name, Action<Runtime> build, int frames = 3, Action<Runtime>? ready = null, int width = 540, int height = 960)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "shots", name + ".png");
