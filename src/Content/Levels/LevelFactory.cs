@@ -16,6 +16,8 @@ public static class LevelFactory
     /// <summary>The thrower's hand above its throwing place.</summary>
     public const float HandHeight = 1.82f;
     public static readonly Vector3 ThrowerStep = new(0.66f, 0f, 1.46f);
+    /// <summary>Where the thrower's hand is at a level's start: stage 0 throws from the level's origin.</summary>
+    public static readonly Vector3 ThrowerStart = new(0f, HandHeight, 0f);
     const float PileBox = 0.4f;
     /// <summary>The finale's catch point floats this far above the pile, clear of the card's sweep.</summary>
     const float PileClearance = 0.85f;

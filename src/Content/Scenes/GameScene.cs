@@ -18,7 +18,7 @@ public static class GameScene
         c.Clear = CameraClear.Sky;
         c.BackgroundColor = Color.Hex("#9FD8FF");
         c.CullingMask = ~(1 << ThrowerContent.PreviewLayer);
-        cam.Transform.Position = TestCourse.Start + new Vector3(0, 1.7f, -5.5f);
+        cam.Transform.Position = LevelFactory.ThrowerStart + new Vector3(0, 1.7f, -5.5f);
         cam.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
         rt.RenderSettings.SkyTop = Color.Hex("#5DB8FF");
         rt.RenderSettings.SkyBottom = Color.Hex("#DDF3FF");
@@ -36,7 +36,7 @@ public static class GameScene
 
         ServicesContent.Build();
 
-        var (player, ctrl, _) = ThrowerContent.Player(TestCourse.Start);
+        var (player, ctrl, _) = ThrowerContent.Player(LevelFactory.ThrowerStart);
         var menu = MenuLayer.Build();
         ctrl.over_ui = menu.OverUi;
         ctrl.revival_ui = menu.RevivalUi;
