@@ -205,4 +205,43 @@ public class LifecycleTests
         public Action<GameObject?> Found = _ => { };
         protected override void Awake() => Found(GameObject.Find("other-half"));
     }
+
+    [Fact]
+    public void Disposing_the_runtime_tears_down_every_object_persistent_disabled_and_inactive_ones_too()
+    {
+        var rt = new Runtime();
+        Probe.Events.Clear();
+        var a = new GameObject("a");
+        a.AddComponent<Probe>().Id = "a";
+        var keeper = new GameObject("keeper");
+        keeper.AddComponent<Probe>().Id = "k";
+        EngineObject.DontDestroyOnLoad(keeper);
+        var child = new GameObject("child");
+        child.Transform.SetParent(a.Transform, false);
+        child.AddComponent<Probe>().Id = "c";
+        var off = new GameObject("off");
+        var disabled = off.AddComponent<Probe>();
+        disabled.Id = "d";
+        disabled.Enabled = false;
+        rt.Frame(1f / 60f);
+        Probe.Events.Clear();
+
+        rt.Dispose();
+
+        // Enabled ones are disabled first, then every woken component is destroyed; a disabled one only destroyed.
+        foreach (var id in new[] { "a", "k", "c" })
+        {
+            Assert.Contains(id + ".disable", Probe.Events);
+            Assert.True(Probe.Events.IndexOf(id + ".disable") < Probe.Events.IndexOf(id + ".destroy"), id);
+        }
+        Assert.Contains("d.destroy", Probe.Events);
+        Assert.DoesNotContain("d.disable", Probe.Events);
+        Assert.True(a.IsDestroyed && keeper.IsDestroyed && child.IsDestroyed && disabled.IsDestroyed);
+        Assert.Empty(rt.Roots);
+        Assert.False(Runtime.HasCurrent);
+        // A second dispose does nothing.
+        Probe.Events.Clear();
+        rt.Dispose();
+        Assert.Empty(Probe.Events);
+    }
 }

@@ -128,4 +128,24 @@ public class SoundAndHapticsTests
         Assert.All(moved.Skip(8), d => Assert.Equal(0f, d));
         Assert.Equal(new RandomSource(1).Value, w.Rt.Random.Value); // the game's random draws are untouched
     }
+
+    [Fact]
+    public void A_pulse_reaches_only_the_running_game_and_a_finished_one_keeps_no_listener()
+    {
+        var first = new Runtime(1);
+        var shake = new GameObject("shake").AddComponent<CameraShake>();
+        first.Frame(ServiceWorld.Dt);
+        var pulses = HapticPulse.Of(first);
+        int heard = 0;
+        pulses.Pulse += () => heard++;
+        first.Dispose();
+        Assert.True(shake.IsDestroyed);
+
+        using var second = new Runtime(2);
+        second.Frame(ServiceWorld.Dt);
+        Haptics.Vibrate();
+        Assert.Equal(0, heard);
+        // The shake unhooked itself when its runtime ended: only the test's own listener is left.
+        Assert.Equal(1, pulses.ListenerCount);
+    }
 }

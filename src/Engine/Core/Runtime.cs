@@ -549,12 +549,46 @@ public sealed class Runtime : IDisposable
         return (nl > 0 ? st[..nl] : st).Trim();
     }
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the run: every object is torn down as if destroyed (OnDisable, then OnDestroy), so whatever a component
+    /// hooked into outside the runtime is unhooked, then the systems are disposed. A finished runtime is garbage.
+    /// </summary>
     public void Dispose()
     {
-        // Everything of a finished run compares as gone, so no static reference outlives it as if alive.
-        foreach (var r in roots.ToArray()) MarkGone(r.Transform);
-        foreach (var s in systemView) (s as IDisposable)?.Dispose();
-        if (current == this) current = null;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = current;
+        MakeCurrent();
+        try
+        {
+            // Teardown may destroy or even make objects; go round until nothing is left.
+            for (int guard = 0; roots.Count > 0 && guard < 8; guard++)
+                foreach (var go in roots.ToArray()) DestroyNow(go);
+            // Whatever is left (made by teardown beyond the guard) still compares as gone.
+            foreach (var r in roots.ToArray()) MarkGone(r.Transform);
+            roots.Clear();
+            destroyQueue.Clear();
+            delayedDestroys.Clear();
+            pendingStart.Clear();
+            pendingAwake.Clear();
+            updaters.Clear();
+            lateUpdaters.Clear();
+            fixedUpdaters.Clear();
+            cameras.Clear();
+            FocusChanged = null;
+            foreach (var s in systemView)
+            {
+                try { (s as IDisposable)?.Dispose(); }
+                catch (Exception e) { LogException(e); }
+            }
+            LogSink = null;
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
+        }
     }
 }
 

@@ -20,9 +20,9 @@ public sealed class CameraShake : Component
     /// <summary>Whether an offset is on the camera right now.</summary>
     public bool Applied => shaken != null;
 
-    protected override void OnEnable() => Haptics.Pulse += OnPulse;
-    protected override void OnDisable() { Haptics.Pulse -= OnPulse; Remove(); }
-    protected override void OnDestroy() { Haptics.Pulse -= OnPulse; Remove(); }
+    protected override void OnEnable() => HapticPulse.Of(GameObject.Runtime).Pulse += OnPulse;
+    protected override void OnDisable() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
+    protected override void OnDestroy() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
 
     void OnPulse()
     {

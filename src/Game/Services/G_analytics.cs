@@ -13,7 +13,7 @@ public sealed class G_analytics : Component
     protected override void Awake()
     {
         if (AppEventsService.IsInitialized) AppEventsService.ActivateApp();
-        else AppEventsService.Init(InitCallback, OnHideGame);
+        else AppEventsService.Init(InitCallback, SetGameShown); // static: the service outlives this scene
         AnalyticsService.Initialize();
         if (Singleton.Vacant(g_Analytics, this)) g_Analytics = this;
     }

@@ -1,18 +1,16 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// The haptics service: one short pulse per call. The desktop has no motor, so a pulse is traced and raised
-/// as <see cref="Pulse"/>, which <see cref="CameraShake"/> turns into a small shake of the view.
+/// The haptics service: one short pulse per call. The desktop has no motor, so a pulse is traced and handed to
+/// the running game's <see cref="HapticPulse"/> listeners (<see cref="CameraShake"/> turns it into a small shake of
+/// the view). The listeners live with their runtime, so a finished run leaves nothing behind here.
 /// Callers check <see cref="GameValue.vibration"/> first.
 /// </summary>
 public static class Haptics
 {
-    /// <summary>Raised once per pulse, on the main thread.</summary>
-    public static event Action? Pulse;
-
     public static void Vibrate()
     {
         GameTrace.Haptic();
-        Pulse?.Invoke();
+        if (Runtime.HasCurrent) Runtime.Current.GetSystem<HapticPulse>()?.Raise();
     }
 }
