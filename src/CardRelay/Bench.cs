@@ -15,7 +15,7 @@ internal static class Bench
 
     internal readonly record struct Row(string Name, double Median, double Low, double High, string Unit, string Note);
 
-    public static int Run(bool quick, TextWriter stdout, TextWriter stderr)
+    public static int Run(bool quick, TextWriter stdout)
     {
         var rows = new List<Row>();
         var total = Stopwatch.StartNew();

@@ -48,11 +48,11 @@ public static class Cli
         var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
         foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
             root.Options.Add(o);
-        root.SetAction(r => Play(r, stdout, stderr));
+        root.SetAction(r => Play(r, stderr));
 
         var bench = new Command("bench", "Print the benchmark table");
         bench.Options.Add(Quick);
-        bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout, stderr));
+        bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout));
         root.Subcommands.Add(bench);
 
         var gallery = new Command("gallery", "Show a gallery in the window: formations (all 27 card templates), props, or engine (the engine services)");
@@ -81,7 +81,7 @@ public static class Cli
         return root;
     }
 
-    static int Play(ParseResult r, TextWriter stdout, TextWriter stderr)
+    static int Play(ParseResult r, TextWriter stderr)
     {
         int w = 540, h = 960;
         var size = r.GetValue(Size)!;

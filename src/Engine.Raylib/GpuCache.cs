@@ -74,7 +74,7 @@ internal sealed class GpuCache : IDisposable
         if (old != null && old.Dynamic && mesh.Dynamic && vc <= old.VertexCapacity && tc <= old.TriangleCapacity)
         {
             var m = old.Mesh;
-            Fill(ref m, mesh, old.VertexCapacity, old.TriangleCapacity);
+            Fill(ref m, mesh, old.TriangleCapacity);
             UpdateMeshBuffer(m, RMesh.VboIdIndexVertices, m.VerticesAs<float>(), 0);
             UpdateMeshBuffer(m, RMesh.VboIdIndexTexCoords, m.TexCoordsAs<float>(), 0);
             UpdateMeshBuffer(m, RMesh.VboIdIndexNormals, m.NormalsAs<float>(), 0);
@@ -90,7 +90,7 @@ internal sealed class GpuCache : IDisposable
         int tcap = mesh.Dynamic ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(tc, 16)) : tc;
         var rm = new RMesh(vcap, tcap);
         rm.AllocVertices(); rm.AllocTexCoords(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
-        Fill(ref rm, mesh, vcap, tcap);
+        Fill(ref rm, mesh, tcap);
         UploadMesh(ref rm, mesh.Dynamic);
         return new GpuMesh
         {
@@ -103,7 +103,7 @@ internal sealed class GpuCache : IDisposable
     /// Copies the engine mesh into raylib's arrays: uv v flipped (engine v = 0 is the bottom of the texture,
     /// GL's first row is the top), triangles rewound for the mirrored frame, missing data filled with defaults.
     /// </summary>
-    static void Fill(ref RMesh rm, Mesh mesh, int vcap, int tcap)
+    static void Fill(ref RMesh rm, Mesh mesh, int tcap)
     {
         var v = rm.VerticesAs<Vector3>();
         var n = rm.NormalsAs<Vector3>();

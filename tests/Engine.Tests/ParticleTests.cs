@@ -15,7 +15,7 @@ public sealed class ParticleTests : IDisposable
         for (int i = 0; i < frames; i++) runtime.Frame(Dt);
     }
 
-    static ParticleSystem Make(Runtime r, Vector3 at, bool loop, float lifetime, float rate = 0f, float speed = 0f)
+    static ParticleSystem Make(Vector3 at, bool loop, float lifetime, float rate = 0f, float speed = 0f)
     {
         var go = new GameObject("fx");
         go.Transform.Position = at;
@@ -31,7 +31,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Bursts_emit_their_count_at_their_time()
     {
-        var p = Make(runtime, Vector3.Zero, loop: false, lifetime: 5f);
+        var p = Make(Vector3.Zero, loop: false, lifetime: 5f);
         p.Emission.AddBurst(0f, 25).AddBurst(0.5f, 10);
         runtime.Frame(Dt);
         Assert.Equal(25, p.ParticleCount);
@@ -46,7 +46,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Looping_bursts_repeat_each_cycle_and_respect_the_cap()
     {
-        var p = Make(runtime, Vector3.Zero, loop: true, lifetime: 10f);
+        var p = Make(Vector3.Zero, loop: true, lifetime: 10f);
         p.Duration = 0.5f;
         p.Emission.AddBurst(0f, 5);
         Step(1.2f);
@@ -59,7 +59,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Emission_off_stops_new_particles_and_lets_the_live_ones_finish()
     {
-        var p = Make(runtime, Vector3.Zero, loop: true, lifetime: 0.5f, rate: 100f);
+        var p = Make(Vector3.Zero, loop: true, lifetime: 0.5f, rate: 100f);
         Step(1f);
         Assert.InRange(p.ParticleCount, 45, 55);
         p.Emission.Enabled = false;
@@ -79,7 +79,7 @@ public sealed class ParticleTests : IDisposable
     [InlineData(0f)]
     public void Gravity_pulls_particles_down(float gravity)
     {
-        var p = Make(runtime, new Vector3(0, 5, 0), loop: false, lifetime: 2f);
+        var p = Make(new Vector3(0, 5, 0), loop: false, lifetime: 2f);
         p.Shape = ParticleShape.Sphere(0f);
         p.Gravity = gravity;
         p.Emission.AddBurst(0f, 8);
@@ -97,7 +97,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Size_and_colour_follow_the_life()
     {
-        var p = Make(runtime, Vector3.Zero, loop: false, lifetime: 1f);
+        var p = Make(Vector3.Zero, loop: false, lifetime: 1f);
         p.StartSize = 2f;
         p.StartColor = new Color(1f, 1f, 1f);
         p.SizeOverLifeStart = 1f;
@@ -121,7 +121,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void One_shot_finishes_and_can_destroy_its_object()
     {
-        var p = Make(runtime, Vector3.Zero, loop: false, lifetime: 0.3f);
+        var p = Make(Vector3.Zero, loop: false, lifetime: 0.3f);
         p.Duration = 0.2f;
         p.DestroyOnFinish = true;
         p.Emission.AddBurst(0f, 4);
@@ -137,7 +137,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Stop_ends_emission_and_play_restarts_it()
     {
-        var p = Make(runtime, Vector3.Zero, loop: true, lifetime: 0.2f, rate: 50f);
+        var p = Make(Vector3.Zero, loop: true, lifetime: 0.2f, rate: 50f);
         Step(0.5f);
         p.Stop();
         Assert.False(p.IsPlaying);
@@ -153,7 +153,7 @@ public sealed class ParticleTests : IDisposable
     static (float[] xs, uint next) Run(int seed)
     {
         using var r = new Runtime(seed);
-        var p = Make(r, Vector3.Zero, loop: true, lifetime: 3f, rate: 40f, speed: 3f);
+        var p = Make(Vector3.Zero, loop: true, lifetime: 3f, rate: 40f, speed: 3f);
         p.StartSpeed = new MinMax(1f, 4f);
         p.Shape = ParticleShape.Cone(30f, 0.2f);
         for (int i = 0; i < 60; i++) r.Frame(Dt);
@@ -175,7 +175,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Cone_sprays_upward_within_its_angle()
     {
-        var p = Make(runtime, Vector3.Zero, loop: false, lifetime: 2f, speed: 2f);
+        var p = Make(Vector3.Zero, loop: false, lifetime: 2f, speed: 2f);
         p.Shape = ParticleShape.Cone(20f, 0f);
         p.Emission.AddBurst(0f, 50);
         runtime.Frame(Dt);
@@ -189,7 +189,7 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void Steady_simulation_allocates_nothing()
     {
-        var p = Make(runtime, Vector3.Zero, loop: true, lifetime: 0.5f, rate: 200f, speed: 2f);
+        var p = Make(Vector3.Zero, loop: true, lifetime: 0.5f, rate: 200f, speed: 2f);
         p.Emission.AddBurst(0.1f, 20);
         var system = runtime.GetSystem<ParticleUpdateSystem>()!;
         for (int i = 0; i < 120; i++) system.PreRender(Dt);

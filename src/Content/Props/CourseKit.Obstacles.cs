@@ -139,13 +139,13 @@ public static partial class CourseKit
         float reach = MathF.Max(1.5f, range.X);
         Mesh mesh = mode switch
         {
-            3 => SweepBar(style, reach * 2f, centred: true),
-            4 => SweepBar(style, reach, centred: false),
+            3 => SweepBar(reach * 2f, centred: true),
+            4 => SweepBar(reach, centred: false),
             _ => shape switch
             {
                 MoverShape.Wall => WallMesh(style, new Vector3(2f, 1.2f, 0.45f)),
                 MoverShape.Barrel => BlockMesh(ObstacleStyle.Barrel, new Vector3(0.9f)),
-                MoverShape.Bar => SweepBar(style, 2.4f, centred: true),
+                MoverShape.Bar => SweepBar(2.4f, centred: true),
                 _ => BlockMesh(style, new Vector3(0.9f)),
             },
         };
@@ -178,7 +178,7 @@ public static partial class CourseKit
     });
 
     /// <summary>A padded striped bar (height 0.5 at 0.75) for sweepers, from the pivot along +x or centred on it.</summary>
-    static Mesh SweepBar(ObstacleStyle style, float length, bool centred) => Shared($"bar:{length}:{centred}", () =>
+    static Mesh SweepBar(float length, bool centred) => Shared($"bar:{length}:{centred}", () =>
     {
         int n = Math.Max(2, (int)MathF.Round(length / 0.5f));
         float seg = length / n;

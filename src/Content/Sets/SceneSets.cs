@@ -118,14 +118,14 @@ public static class SceneSets
             Ground(bag, th);
             switch (id)
             {
-                case 0: Meadow(bag, th); break;
-                case 1: Beach(bag, th); break;
-                case 2: Snow(bag, th); break;
-                case 3: Desert(bag, th); break;
-                case 4: City(bag, th); break;
-                case 5: Candy(bag, th); break;
-                case 6: Night(bag, th); break;
-                default: Autumn(bag, th); break;
+                case 0: Meadow(bag); break;
+                case 1: Beach(bag); break;
+                case 2: Snow(bag); break;
+                case 3: Desert(bag); break;
+                case 4: City(bag); break;
+                case 5: Candy(bag); break;
+                case 6: Night(bag); break;
+                default: Autumn(bag); break;
             }
             Backdrop(bag, th, id);
             var made = (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"));
@@ -215,7 +215,7 @@ public static class SceneSets
         }
     }
 
-    static void Meadow(PropBag bag, Theme th)
+    static void Meadow(PropBag bag)
     {
         var trees = new[] { SetProps.RoundTree(PropPalette.Leaf, PropPalette.Lime, PropPalette.DarkWood), SetProps.RoundTree(Color.Hex("#5CC46A"), Color.Hex("#8EDB6C"), PropPalette.DarkWood),
             SetProps.PineTree(Color.Hex("#3E9E5A"), Color.Hex("#58B86E"), PropPalette.DarkWood) };
@@ -228,7 +228,7 @@ public static class SceneSets
         Scatter(3, 140, 4.6f, 20f, (p, yaw, s, i) => bag.Add(flowers[i % 4], p, yaw, s * 1.3f));
     }
 
-    static void Beach(PropBag bag, Theme th)
+    static void Beach(PropBag bag)
     {
         var palm = SetProps.Palm(Color.Hex("#43B96B"), Color.Hex("#B88452"));
         var umbrellas = new[] { SetProps.Umbrella(PropPalette.Red, PropPalette.White), SetProps.Umbrella(PropPalette.Blue, PropPalette.Yellow), SetProps.Umbrella(PropPalette.Teal, PropPalette.White) };
@@ -250,7 +250,7 @@ public static class SceneSets
         foam.AddComponent<MeshRenderer>().Draw(MeshFactory.Plane(1.4f, CourseEnd - CourseStart + 120f, 2), PropPalette.Lit(Color.Hex("#E8FBFF"), 0.3f));
     }
 
-    static void Snow(PropBag bag, Theme th)
+    static void Snow(PropBag bag)
     {
         var pine = SetProps.PineTree(Color.Hex("#2F8C6A"), PropPalette.White, PropPalette.DarkWood);
         var pine2 = SetProps.PineTree(Color.Hex("#3FA37A"), Color.Hex("#E8F4FF"), PropPalette.DarkWood);
@@ -263,7 +263,7 @@ public static class SceneSets
         Rows(5.3f, 6f, (p, i) => bag.Add(SetProps.LampPost(PropPalette.Red), p, 0, 0.7f));
     }
 
-    static void Desert(PropBag bag, Theme th)
+    static void Desert(PropBag bag)
     {
         var cactus = SetProps.Cactus(Color.Hex("#4FAE5C"));
         var dune = SetProps.Dune(Color.Hex("#EDB772"));
@@ -274,7 +274,7 @@ public static class SceneSets
         Rows(5.3f, 8f, (p, i) => bag.Add(SetProps.Fence(Color.Hex("#B07A4A")), p, 0f));
     }
 
-    static void City(PropBag bag, Theme th)
+    static void City(PropBag bag)
     {
         var walls = new[] { Color.Hex("#FFB5A7"), Color.Hex("#A0C4FF"), Color.Hex("#FDFFB6"), Color.Hex("#CAFFBF"), Color.Hex("#E4C1F9"), Color.Hex("#FFD6A5") };
         var window = Color.Hex("#5C7AEA");
@@ -301,7 +301,7 @@ public static class SceneSets
         Rows(7.2f, 14f, (p, i) => bag.Add(trees, p + new Vector3(0, 0, 3.5f), i * 30f, 0.8f));
     }
 
-    static void Candy(PropBag bag, Theme th)
+    static void Candy(PropBag bag)
     {
         var lollies = new[] { SetProps.Lollipop(PropPalette.Pink, PropPalette.White), SetProps.Lollipop(PropPalette.Sky, PropPalette.White), SetProps.Lollipop(PropPalette.Yellow, PropPalette.Red) };
         var gums = new[] { SetProps.Gumdrop(PropPalette.Red), SetProps.Gumdrop(PropPalette.Lime), SetProps.Gumdrop(PropPalette.Purple), SetProps.Gumdrop(PropPalette.Orange) };
@@ -312,7 +312,7 @@ public static class SceneSets
         Rows(5.3f, 7f, (p, i) => bag.Add(SetProps.CandyCane, p, p.X < 0 ? 0f : 180f, 0.7f));
     }
 
-    static void Night(PropBag bag, Theme th)
+    static void Night(PropBag bag)
     {
         var pine = SetProps.PineTree(Color.Hex("#1F5C4F"), Color.Hex("#2C7562"), Color.Hex("#4A3426"));
         var tree = SetProps.RoundTree(Color.Hex("#23675A"), Color.Hex("#2F806E"), Color.Hex("#4A3426"));
@@ -332,7 +332,7 @@ public static class SceneSets
         bag.AddGlow(SetProps.Moon, new Vector3(-30f, 45f, CourseEnd), 0f, 14f);
     }
 
-    static void Autumn(PropBag bag, Theme th)
+    static void Autumn(PropBag bag)
     {
         var trees = new[]
         {
