@@ -119,6 +119,7 @@ public static class Cli
             Headless = headless,
             Script = script,
             TracePath = r.GetValue(Trace),
+            StandardOutput = Console.OpenStandardOutput,
             Frames = frames,
             ScreenshotPath = r.GetValue(Screenshot),
             Width = w,

@@ -27,7 +27,7 @@ internal static class Soak
             objects.Add(rt.CountObjects());
             memory.Add(objects.Count == 21 ? GC.GetTotalMemory(true) : 0);
         }
-        var started = DateTime.UtcNow;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var trace = Path.Combine(dir.FullName, "soak.jsonl");
         int code = GameApp.Run(new AppOptions
         {
@@ -40,7 +40,7 @@ internal static class Soak
         int baseline = objects.Count > 5 ? objects.Skip(2).Take(10).Max() : objects.DefaultIfEmpty(0).Max();
         var over = objects.Select((n, i) => (n, i)).Where(p => p.i >= 2 && p.n > baseline * 1.5 + 50).ToList();
         bool memoryOk = at20 <= 0 || endMemory <= at20 * 1.10;
-        stdout.WriteLine($"soak: {done} levels in {(DateTime.UtcNow - started).TotalSeconds:0} s, {errors} errors");
+        stdout.WriteLine($"soak: {done} levels in {started.Elapsed.TotalSeconds:0} s, {errors} errors");
         stdout.WriteLine($"live objects at each level's start: first {objects.FirstOrDefault()}, typical {baseline}, last {objects.LastOrDefault()}, max {objects.DefaultIfEmpty(0).Max()}");
         stdout.WriteLine($"memory after level 20: {at20 / 1e6:0.0} MB, at the end: {endMemory / 1e6:0.0} MB ({(at20 > 0 ? endMemory * 100.0 / at20 : 0):0}%)");
         bool pass = code == 0 && errors == 0 && done >= levels && over.Count == 0 && memoryOk;

@@ -253,18 +253,18 @@ public class SlicerFuzzTests
     {
         var mesh = MeshFactoryTests.Build(name);
         double total = MeshGeometry.Volume(mesh);
-        var random = new System.Random(name.Length * 7919);
+        var random = new RandomSource(name.Length * 7919);
         var b = mesh.Bounds;
         int cuts = 0;
         for (int i = 0; i < 300; i++)
         {
             // half the planes pass through a vertex of the mesh, many have axis-aligned normals
             var point = i % 2 == 0
-                ? mesh.Vertices[random.Next(mesh.Vertices.Length)]
-                : b.Min + (b.Max - b.Min) * new Vector3((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble());
+                ? mesh.Vertices[random.Range(0, mesh.Vertices.Length)]
+                : b.Min + (b.Max - b.Min) * new Vector3(random.Value, random.Value, random.Value);
             var normal = i % 3 == 0
-                ? new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(1, 1, 0), new Vector3(1, 0, -1) }[random.Next(5)]
-                : new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
+                ? new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(1, 1, 0), new Vector3(1, 0, -1) }[random.Range(0, 5)]
+                : new Vector3(random.Value - 0.5f, random.Value - 0.5f, random.Value - 0.5f);
             var hull = MeshSlicer.Slice(mesh, point, normal);
             if (hull == null) continue;
             cuts++;

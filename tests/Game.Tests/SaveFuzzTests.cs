@@ -1,4 +1,5 @@
 using System.Text;
+using CardRelay.Engine;
 
 namespace CardRelay.Game.Tests;
 
@@ -6,21 +7,21 @@ public class SaveFuzzTests
 {
     const string Good = "{\"music\":true,\"gold\":120,\"max_level\":7,\"pingJia\":false,\"use_skin\":1,\"skin_step\":[1,2,3,4,4,4,4,4,4,4,4,4,4,4,4,4,4,4],\"vibration\":true,\"day\":3,\"day_quantity\":2}";
 
-    static byte[] Mutate(System.Random rng)
+    static byte[] Mutate(RandomSource rng)
     {
         var b = Encoding.UTF8.GetBytes(Good).ToList();
         const string alphabet = "{}[]\":,-0123456789truefalsnul ";
-        int edits = 1 + rng.Next(5);
+        int edits = 1 + rng.Range(0, 5);
         for (int k = 0; k < edits && b.Count > 0; k++)
         {
-            int at = rng.Next(b.Count);
-            switch (rng.Next(5))
+            int at = rng.Range(0, b.Count);
+            switch (rng.Range(0, 5))
             {
                 case 0: b.RemoveAt(at); break;
-                case 1: b.Insert(at, (byte)alphabet[rng.Next(alphabet.Length)]); break;
-                case 2: b[at] = (byte)rng.Next(256); break; // may break the UTF-8
+                case 1: b.Insert(at, (byte)alphabet[rng.Range(0, alphabet.Length)]); break;
+                case 2: b[at] = (byte)rng.Range(0, 256); break; // may break the UTF-8
                 case 3: b.RemoveRange(at, b.Count - at); break; // truncated
-                default: b.InsertRange(at, Encoding.UTF8.GetBytes(rng.Next(3) == 0 ? "99999999999" : "-5")); break;
+                default: b.InsertRange(at, Encoding.UTF8.GetBytes(rng.Range(0, 3) == 0 ? "99999999999" : "-5")); break;
             }
         }
         return b.ToArray();
@@ -29,11 +30,11 @@ public class SaveFuzzTests
     [Fact]
     public void Random_and_mutated_saves_load_without_an_exception_and_are_kept_aside_when_broken()
     {
-        var rng = new System.Random(99);
+        var rng = new RandomSource(99);
         for (int i = 0; i < 150; i++)
         {
             byte[] original = i % 10 == 0
-                ? Enumerable.Range(0, rng.Next(300)).Select(_ => (byte)rng.Next(256)).ToArray()
+                ? Enumerable.Range(0, rng.Range(0, 300)).Select(_ => (byte)rng.Range(0, 256)).ToArray()
                 : Mutate(rng);
             using var w = new ServiceWorld();
             File.WriteAllBytes(w.SavePath, original);

@@ -1,3 +1,4 @@
+using CardRelay.Engine;
 using CardRelay.Game;
 
 namespace CardRelay.Game.Tests;
@@ -17,29 +18,29 @@ public class ScriptFuzzTests
     [Fact]
     public void Mutated_and_random_scripts_parse_or_are_rejected_with_one_line()
     {
-        var rng = new System.Random(1234);
+        var rng = new RandomSource(1234);
         const string alphabet = "{}[]\":,.-0123456789eE truefalsnul\\wait until drag throw tap press key steps state size ads_ready";
         for (int i = 0; i < 3000; i++)
         {
             var chars = Seed.ToCharArray().ToList();
-            int edits = 1 + rng.Next(6);
+            int edits = 1 + rng.Range(0, 6);
             for (int k = 0; k < edits; k++)
             {
-                int at = rng.Next(chars.Count);
-                switch (rng.Next(4))
+                int at = rng.Range(0, chars.Count);
+                switch (rng.Range(0, 4))
                 {
                     case 0: chars.RemoveAt(at); break;
-                    case 1: chars.Insert(at, alphabet[rng.Next(alphabet.Length)]); break;
-                    case 2: chars[at] = alphabet[rng.Next(alphabet.Length)]; break;
-                    default: chars.RemoveRange(at, Math.Min(chars.Count - at, rng.Next(20))); break;
+                    case 1: chars.Insert(at, alphabet[rng.Range(0, alphabet.Length)]); break;
+                    case 2: chars[at] = alphabet[rng.Range(0, alphabet.Length)]; break;
+                    default: chars.RemoveRange(at, Math.Min(chars.Count - at, rng.Range(0, 20))); break;
                 }
             }
             ParseOrReject(new string(chars.ToArray()));
         }
         for (int i = 0; i < 1000; i++)
         {
-            var len = rng.Next(200);
-            var s = new string(Enumerable.Range(0, len).Select(_ => alphabet[rng.Next(alphabet.Length)]).ToArray());
+            var len = rng.Range(0, 200);
+            var s = new string(Enumerable.Range(0, len).Select(_ => alphabet[rng.Range(0, alphabet.Length)]).ToArray());
             ParseOrReject(s);
         }
         foreach (var odd in new[] { "", "null", "1e999", "{\"steps\": [{\"wait\": 1e400}]}", "{\"state\": {\"gold\": 1e20}}",

@@ -9,6 +9,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public Script? Script { get; init; }
     public string? TracePath { get; init; }
+    /// <summary>The launcher's standard output, where <c>--trace -</c> writes.</summary>
+    public Func<Stream>? StandardOutput { get; init; }
     public long? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 540;

@@ -12,7 +12,7 @@ public static class GameApp
 
     public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
-        using var trace = OpenTrace(o.TracePath);
+        using var trace = OpenTrace(o.TracePath, o.StandardOutput);
         int seed = o.Seed ?? Environment.TickCount;
         using var rt = new Runtime(seed, o.Width, o.Height, trace);
         rt.LogSink = o.Headless ? null : line => stderr.WriteLine(line);
@@ -82,10 +82,14 @@ public static class GameApp
         };
     }
 
-    static TraceLog OpenTrace(string? path)
+    static TraceLog OpenTrace(string? path, Func<Stream>? standardOutput)
     {
         if (path == null) return new TraceLog();
-        if (path == "-") return new TraceLog(new BufferedStream(Console.OpenStandardOutput(), 1 << 16), ownsOutput: true);
+        if (path == "-")
+        {
+            var stdout = standardOutput ?? throw new ArgumentException("a trace to standard output needs the launcher's standard output");
+            return new TraceLog(new BufferedStream(stdout(), 1 << 16), ownsOutput: true);
+        }
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -17,8 +17,8 @@ public static class UiBench
             using var rt = new Runtime(1, 540, 960);
             var ui = Build(rt, Math.Max(1, widgets));
             var probes = new Vector2[16];
-            var rnd = new System.Random(7);
-            for (int i = 0; i < probes.Length; i++) probes[i] = new Vector2(rnd.Next(540), rnd.Next(960));
+            var rnd = new RandomSource(7);
+            for (int i = 0; i < probes.Length; i++) probes[i] = new Vector2(rnd.Range(0, 540), rnd.Range(0, 960));
 
             var samples = new double[Math.Max(1, frames)];
             long sink = 0;

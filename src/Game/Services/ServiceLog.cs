@@ -25,7 +25,7 @@ public static class ServiceLog
             using (var w = new Utf8JsonWriter(ms))
             {
                 w.WriteStartObject();
-                w.WriteString("at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteString("at", WallClock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
                 w.WriteString("service", service);
                 w.WriteString("kind", kind);
                 fields?.Invoke(w);

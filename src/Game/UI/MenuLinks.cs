@@ -45,7 +45,7 @@ public static class MenuLinks
         PlaySound = static id => { if (Au_set.au_Set != null) Au_set.au_Set.AuPlay(id); };
         Progression = static (status, name, score) => AnalyticsService.Progression(status, name, score);
         LevelProcess = static (level, status) => G_analytics.g_Analytics?.Level_process(level, status);
-        Now = static () => DateTime.Now;
+        Now = static () => WallClock.Now;
     }
 
     /// <summary>The button click (sound 0).</summary>
