@@ -1,7 +1,7 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// One slot of the volley stack. It holds a card of the skin in use (its child 0), follows the thrower's flight
+/// One slot of the volley stack (not a collision). It holds a card of the skin in use (its child 0), follows the thrower's flight
 /// path with its own fixed offset, resolves what its card touches, and comes back to its place in the stack with a
 /// fresh card when its flight ends. Unlike the thrown card it pays 2 × a box's gold, cuts obstacles only with the
 /// cutting power-up, treats pickups as obstacles and never touches the throw's outcome.

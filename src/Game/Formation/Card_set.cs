@@ -1,7 +1,7 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// A formation of cards. Every frame it pulls the cards of touched pickups toward its holder <see cref="color_p"/>
+/// The formation: the cards a throw carries, laid out in a figure. Every frame it pulls the cards of touched pickups toward its holder <see cref="color_p"/>
 /// and then moves each card of the holder one step toward its place in the figure that <see cref="id"/> selects.
 /// The figure is recomputed from the current card count each frame, so cards that join or leave make the
 /// others glide to new places. Obstacles knock cards off (<see cref="Hit_obstacle"/>) or burst the whole

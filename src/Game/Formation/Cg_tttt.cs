@@ -1,7 +1,7 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// A slicer check for the scene: on the Q key it cuts <see cref="cb"/> by the plane through this object along its
+/// The slice check on Q: when the Q key goes down it cuts <see cref="cb"/> by the plane through this object along its
 /// up axis, leaves both halves where the slicer puts them and hides the original. A plane that misses changes nothing.
 /// </summary>
 public sealed class Cg_tttt : Component

@@ -1,6 +1,6 @@
 namespace CardRelay.Game;
 
-/// <summary>A bystander whose clips may send it back to its wait pose.</summary>
+/// <summary>Any bystander whose clips may send it back to its wait pose.</summary>
 public sealed class Female_ctrl : Component
 {
     public Animator? ani;

@@ -1,6 +1,6 @@
 namespace CardRelay.Game;
 
-/// <summary>On each stage: publishes the stage's aim points and its end character into the stage lists.</summary>
+/// <summary>A stage's aim points: on each stage, publishes where its target is and its end character into the stage lists.</summary>
 public sealed class Tgrget_end : Component
 {
     public int end_id;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace CardRelay.Game;
 
 /// <summary>
-/// Initialises the analytics and app-events services at every scene load and wraps the app-event calls.
+/// The analytics starter: initialises the analytics and app-events services at every scene load and wraps the app-event calls.
 /// Level progression events are sent by the save component and the result screen themselves.
 /// </summary>
 public sealed class G_analytics : Component

@@ -1,7 +1,7 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// The offer of special cards before a level: from level 7 on, except on every sixth level, it opens while a
+/// The power-up offer: special cards offered before a level. From level 7 on, except on every sixth level, it opens while a
 /// rewarded ad is ready and holds play until a choice is made or it is closed.
 /// </summary>
 public sealed class Props_random : Component
