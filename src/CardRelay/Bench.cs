@@ -79,6 +79,7 @@ internal static class Bench
         }, "cut window");
         Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
+        Add(() => ProvingAllLevels(quick ? 1 : 3), "solver");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
         rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set; each of the three windows above leaves its GL driver memory behind"));
@@ -230,6 +231,38 @@ internal static class Bench
         EngineObject.Destroy(wall);
         rt.Frame(1f / 60f);
         return sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>The solver proving all 95 levels from their checked-in lines, side by side in worker processes.</summary>
+    static Row ProvingAllLevels(int runs)
+    {
+        var levels = Enumerable.Range(1, 95).ToList();
+        int workers = Math.Min(Environment.ProcessorCount, levels.Count);
+        var cpu = new List<double>();
+        var row = Repeat("proving all 95 levels (wall time)", "s", runs, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            var before = ChildrenCpuSeconds();
+            var proofs = LevelProver.Prove(levels, countGrid: null, workers);
+            if (proofs.Any(p => !p.Result.Won)) throw new InvalidOperationException("a level was not won");
+            cpu.Add(ChildrenCpuSeconds() - before);
+            return sw.Elapsed.TotalSeconds;
+        }, "");
+        double medCpu = cpu.Order().ElementAt(cpu.Count / 2);
+        return row with { Note = $"{workers} worker processes, {medCpu:0.0} CPU-s, goal <= 2 s" };
+    }
+
+    /// <summary>CPU time of this process's finished children (Linux; 0 elsewhere).</summary>
+    static double ChildrenCpuSeconds()
+    {
+        try
+        {
+            var f = File.ReadAllText("/proc/self/stat");
+            var rest = f[(f.LastIndexOf(')') + 2)..].Split(' ');
+            // Fields 16 and 17 of the file (cutime, cstime) sit at 13 and 14 after the name.
+            return (long.Parse(rest[13]) + long.Parse(rest[14])) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return 0; }
     }
 
     static double SceneReload()

@@ -70,8 +70,20 @@ public static class Cli
         report.Options.Add(reportLevel);
         report.Options.Add(reportQuick);
         report.Options.Add(reportSolutions);
-        report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout));
+        report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout,
+            static (levels, grid) => LevelProver.Prove(levels, grid)));
         root.Subcommands.Add(report);
+
+        // The level prover's worker: proves the levels named on its input, one line each.
+        var worker = new Command(LevelProver.WorkerVerb) { Hidden = true };
+        var counts = new Option<bool>("--counts");
+        var countsQuick = new Option<bool>("--counts-quick");
+        worker.Options.Add(counts);
+        worker.Options.Add(countsQuick);
+        worker.SetAction(r => LevelProver.Work(
+            r.GetValue(counts) ? LevelReport.GridFor(false) : r.GetValue(countsQuick) ? LevelReport.GridFor(true) : null,
+            Console.In, stdout));
+        root.Subcommands.Add(worker);
 
         var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
         var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };

@@ -7,17 +7,39 @@ public class LevelSolverTests
     [Fact]
     public void Every_level_of_the_catalogue_has_a_winning_line()
     {
-        // The checked-in lines are tried first; a level they no longer win is searched again over the grid.
-        var solver = new LevelSolver(GameScene.Build);
+        // The checked-in lines are tried first; a level they no longer win is searched again over the grid. The
+        // levels are proved side by side in worker processes, as cardrelay report proves them.
         var lost = new List<string>();
-        for (int level = 1; level <= 95; level++)
+        foreach (var p in LevelProver.Prove(Enumerable.Range(1, 95).ToList(), countGrid: null))
         {
-            LevelSolutions.Table.TryGetValue(level, out var known);
-            var r = solver.Solve(level, known);
-            if (!r.Won) lost.Add($"level {level} has no winning throw at stage {r.FailedStage}");
-            else if (known == null || !r.Line.SequenceEqual(known)) lost.Add($"level {level} is won by {string.Join(" ", r.Line)}, not by its stored line (cardrelay report --solutions src/Content/Levels/solutions.txt rewrites them)");
+            var r = p.Result;
+            LevelSolutions.Table.TryGetValue(r.Level, out var known);
+            if (!r.Won) lost.Add($"level {r.Level} has no winning throw at stage {r.FailedStage}");
+            else if (known == null || !r.Line.SequenceEqual(known)) lost.Add($"level {r.Level} is won by {string.Join(" ", r.Line)}, not by its stored line (cardrelay report --solutions src/Content/Levels/solutions.txt rewrites them)");
         }
         Assert.True(lost.Count == 0, string.Join("\n", lost));
+    }
+
+    [Fact]
+    public void Levels_proved_in_worker_processes_match_the_same_proofs_made_in_this_process()
+    {
+        // A gallery level, a level with a cut wall and a level whose stored line needs a bend; the counts too.
+        var levels = new[] { 6, 8, 65 };
+        var grid = LevelReport.GridFor(quick: true);
+        var here = LevelProof.InProcess(levels, grid).Select(p => p.Format()).ToList();
+        var there = LevelProver.Prove(levels, grid, workers: 2).Select(p => p.Format()).ToList();
+        Assert.Equal(here, there);
+        Assert.All(there, line => Assert.DoesNotContain("| -", line));
+    }
+
+    [Fact]
+    public void A_proof_line_reads_back_as_the_same_proof()
+    {
+        var p = new LevelProof(new SolveResult(12, [new ThrowChoice(new System.Numerics.Vector2(-60, 0), 0.15f), default], 1), [3, 0], 47, 12345);
+        var back = LevelProof.Parse(p.Format());
+        Assert.Equal(p.Format(), back.Format());
+        Assert.Equal(p.Result.Line, back.Result.Line);
+        Assert.Throws<FormatException>(() => LevelProof.Parse("12 -1 3"));
     }
 
     [Fact]

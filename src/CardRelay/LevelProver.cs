@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using CardRelay.Content;
+using CardRelay.Game;
+
+namespace CardRelay;
+
+/// <summary>
+/// Proves levels side by side. The game's state is process-wide, so each proof runs in a worker process: this
+/// launcher started again with the hidden verb <c>prove-worker</c>, which reads level numbers on its input and
+/// answers one <see cref="LevelProof"/> line each. Levels are handed out one at a time to whichever worker is free,
+/// so a long level does not hold up a queue behind it. Results come back in the order asked.
+/// </summary>
+public static class LevelProver
+{
+    public const string WorkerVerb = "prove-worker";
+
+    /// <summary>Proves the levels on up to <paramref name="workers"/> processes (default: one per core).</summary>
+    public static IReadOnlyList<LevelProof> Prove(IReadOnlyList<int> levels, IReadOnlyList<ThrowChoice>? countGrid, int workers = 0)
+    {
+        if (levels.Count == 0) return [];
+        if (workers <= 0) workers = Environment.ProcessorCount;
+        workers = Math.Min(workers, levels.Count);
+        var results = new LevelProof?[levels.Count];
+        int next = -1;
+        var failures = new List<string>();
+        var threads = new Thread[workers];
+        for (int w = 0; w < workers; w++)
+        {
+            threads[w] = new Thread(() =>
+            {
+                try { RunWorker(levels, countGrid, results, ref next); }
+                catch (Exception e) { lock (failures) failures.Add(e.Message); }
+            }) { IsBackground = true, Name = "prover " + w };
+            threads[w].Start();
+        }
+        foreach (var t in threads) t.Join();
+        if (failures.Count > 0) throw new InvalidOperationException("a level prover failed: " + failures[0]);
+        return results.Select((r, i) => r ?? throw new InvalidOperationException($"level {levels[i]} was not proved")).ToList();
+    }
+
+    static void RunWorker(IReadOnlyList<int> levels, IReadOnlyList<ThrowChoice>? countGrid, LevelProof?[] results, ref int next)
+    {
+        var psi = WorkerStart();
+        psi.ArgumentList.Add(WorkerVerb);
+        if (countGrid != null) psi.ArgumentList.Add(countGrid.Count == LevelSolver.Grid.Count ? "--counts" : "--counts-quick");
+        psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            for (int i = Interlocked.Increment(ref next); i < levels.Count; i = Interlocked.Increment(ref next))
+            {
+                p.StandardInput.WriteLine(levels[i]);
+                p.StandardInput.Flush();
+                var line = p.StandardOutput.ReadLine()
+                    ?? throw new InvalidOperationException($"the worker ended while proving level {levels[i]}: {stderr.Result.Trim()}");
+                var proof = LevelProof.Parse(line);
+                if (proof.Level != levels[i]) throw new InvalidOperationException($"asked for level {levels[i]}, got {proof.Level}");
+                results[i] = proof;
+            }
+        }
+        finally
+        {
+            try { p.StandardInput.Close(); } catch (IOException) { }
+            if (!p.WaitForExit(10_000)) p.Kill();
+        }
+    }
+
+    /// <summary>How to start this launcher again: its own executable, or the .NET host with its assembly.</summary>
+    static ProcessStartInfo WorkerStart()
+    {
+        string dll = typeof(LevelProver).Assembly.Location;
+        string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        if (File.Exists(apphost)) return new ProcessStartInfo(apphost);
+        var psi = new ProcessStartInfo(DotnetHost());
+        psi.ArgumentList.Add(dll);
+        return psi;
+    }
+
+    static string DotnetHost()
+    {
+        var path = Environment.ProcessPath;
+        if (path != null && Path.GetFileNameWithoutExtension(path) == "dotnet") return path;
+        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (root != null && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+
+    /// <summary>The worker's side: one proof line per level number read, until the input ends.</summary>
+    public static int Work(IReadOnlyList<ThrowChoice>? countGrid, TextReader input, TextWriter output)
+    {
+        for (var line = input.ReadLine(); line != null; line = input.ReadLine())
+        {
+            if (line.Trim().Length == 0) continue;
+            if (!int.TryParse(line, out int level) || level < 1) { output.WriteLine("bad level " + line); return Cli.BadUsage; }
+            output.WriteLine(LevelProof.Make(level, countGrid).Format());
+            output.Flush();
+        }
+        return 0;
+    }
+}
