@@ -22,6 +22,11 @@ public class LevelCatalogueTests
         Assert.InRange(root.Transform.ChildCount, 1, 5);
         Assert.Equal(entry.Stages.Count, root.Transform.ChildCount);
         Assert.True(entry.Stages[^1].Finale);
+        if (GameValue.IsSixth(level))
+        {
+            GalleryShape(root.Transform, n);
+            return;
+        }
         for (int k = 0; k <= n; k++)
         {
             var stage = root.Transform.GetChild(k);
@@ -50,6 +55,26 @@ public class LevelCatalogueTests
         Assert.Contains(pile!.id, new[] { 0, 1 });
         Assert.All(boxes, b => Assert.NotNull(b.GameObject.GetComponent<Rigidbody>()));
         Assert.All(boxes, b => Assert.NotNull(b.GameObject.GetComponent<Animator>()));
+    }
+
+    // A gallery is thrown from one spot: every stage has its aim point, but there is one end plane for all of
+    // them (planes on top of each other would end one miss several times), no catcher to relay to and no finale pile
+    // that no throw could burst.
+    static void GalleryShape(Transform root, int n)
+    {
+        for (int k = 0; k <= n; k++)
+        {
+            var te = root.GetChild(k).GameObject.GetComponent<Tgrget_end>();
+            Assert.NotNull(te?.end_pos);
+            Assert.True(te!.end_pos!.ChildCount >= 2);
+        }
+        var all = Colliders(root);
+        Assert.Single(all, c => c.GameObject.Tag == "end01");
+        Assert.DoesNotContain(all, c => c.GameObject.Tag == "target2");
+        Assert.DoesNotContain(all, c => c.GameObject.Layer == Layers.Water);
+        var piles = new List<Level_end_value>();
+        root.GameObject.GetComponentsInChildren(piles, includeInactive: true);
+        Assert.Empty(piles);
     }
 
     static List<Collider> Colliders(Transform t)

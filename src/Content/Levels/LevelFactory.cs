@@ -6,7 +6,8 @@ namespace CardRelay.Content;
 /// thrower's step (0.66, 0, 1.46)) and holds its lane (child 0), its end character holding the "target2" zone
 /// (child 1; the finale's catch stand in the last stage), its elements, an end plane behind it and the
 /// <see cref="Tgrget_end"/> that publishes its aim points. Every sixth level is a gallery: all stages share one
-/// spot and each stage's aim marker sits on the piece marked aim=1.
+/// spot and one end plane, have no catcher and no finale pile, and each stage's aim marker sits on the piece marked
+/// aim=1.
 /// </summary>
 public static class LevelFactory
 {
@@ -92,11 +93,12 @@ public static class LevelFactory
             if (gallery) StageParts.Deco(stage.Transform, new Vector3(0, 0, -1f), "rock");
             else StageParts.Lane(stage.Transform, end, laneHex);
 
-            Transform who, marker;
-            if (!st.Finale)
-                who = ThrowerContent.EndCharacter(stage.Transform, end, AimRadius, out marker).Transform;
-            else
-                who = FinaleStand(stage.Transform, st, out marker);
+            // A gallery is thrown from one spot and relays nothing: no catcher to hand the card to, no finale
+            // pile (its last throw is not a final catch), only the pieces to aim at.
+            Transform? who = null, marker = null;
+            if (!gallery)
+                who = st.Finale ? FinaleStand(stage.Transform, st, out marker)
+                    : ThrowerContent.EndCharacter(stage.Transform, end, AimRadius, out marker).Transform;
 
             foreach (var e in st.Elements)
             {
@@ -105,9 +107,15 @@ public static class LevelFactory
                 var piece = make(stage.Transform, e, gallery);
                 if (gallery && e.Int("aim", 0) == 1) marker = ThrowerContent.AimMarker(AimPoint(piece), AimRadius);
             }
+            marker ??= ThrowerContent.AimMarker(Parts.Child("aim", stage.Transform, new Vector3(0, CatchHeight, st.Length)).Transform, AimRadius);
 
-            float back = st.Length + 4f + (st.Finale ? st.PileSize.Z * PileBox : 0f);
-            StageParts.EndPlane(stage.Transform, back, gallery ? StageParts.AimLayer : Layers.Default);
+            // The stages of a gallery share one spot, so one end plane stands behind all of them: planes on top
+            // of each other would turn one miss into as many ended throws.
+            if (!gallery || k == 0)
+            {
+                float back = gallery ? entry.Stages.Max(s => s.Length) + 4f : st.Length + 4f + (st.Finale ? st.PileSize.Z * PileBox : 0f);
+                StageParts.EndPlane(stage.Transform, back, gallery ? StageParts.AimLayer : Layers.Default);
+            }
             var te = stage.AddComponent<Tgrget_end>();
             te.pppp = who;
             te.end_pos = marker;

@@ -168,7 +168,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     /// <summary>A physical collision of the card: an animated figure stops and holds the card.</summary>
     public void OnCollisionEnter(Collision collision)
     {
-        if (!Check_ani_p(collision.Transform)) return;
+        if (EndedThisStep || !Check_ani_p(collision.Transform)) return;
         GameTrace.Hit(AnimatedFigures.Tag, collision.GameObject.Name, level_step, true);
         PlaySound(4);
         EndThrow(fails: true);

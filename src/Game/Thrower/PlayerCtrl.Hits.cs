@@ -8,6 +8,9 @@ public sealed partial class PlayerCtrl : ITriggerListener
         Vibration_Set();
         var obj = other.GameObject;
         string tag = obj.Tag;
+        // A throw has one outcome: once a contact has ended it, the other contacts of that step (the card was
+        // sent home in between) end nothing more.
+        if (EndedThisStep && EndsThrow(tag)) return;
         switch (tag)
         {
             case "target": Hit(tag, obj, false); ConfettiTarget(obj); break;
@@ -26,6 +29,18 @@ public sealed partial class PlayerCtrl : ITriggerListener
                 break;
         }
     }
+
+    long endedFrame = -1;
+
+    bool EndedThisStep => endedFrame == Time.FrameCount;
+
+    /// <summary>Whether a contact with this tag ends the throw (an obstacle does so unless the formation cuts it).</summary>
+    bool EndsThrow(string tag) => tag switch
+    {
+        "target2" or "end01" or "box" or "atm" => true,
+        "target" or "gold" or "target3" or "huoba" or "ball" => false,
+        _ => Pieces(Formation()) < 10,
+    };
 
     /// <summary>"pai" back at its local origin; the flight's way back is not swept for contacts.</summary>
     void ReturnHome()
@@ -49,6 +64,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         GameTrace.Hit(obj.Tag, obj.Name, level_step, true);
         PlaySound(4);
         fire = false;
+        endedFrame = Time.FrameCount;
         GameValue.hit_bool = true;
         var impact = GameValue.level >= 13 && GameValue.level <= 17 ? huoba_EF : hit_EF;
         if (impact != null) Instantiate(impact, obj.Transform.Position, hit_EF?.Rotation ?? impact.Rotation);
@@ -90,6 +106,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
     void EndThrow(bool fails)
     {
         fire = false;
+        endedFrame = Time.FrameCount;
         GameValue.hit_bool = true;
         if (fails && !Sixth) GameValue.last_target = true;
     }
