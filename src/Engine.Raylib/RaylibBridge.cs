@@ -55,6 +55,10 @@ internal static class RaylibBridge
             if (IsKeyPressed(rk) && !pressed.Contains(k)) pressed.Add(k);
             if (IsKeyDown(rk) && !held.Contains(k)) held.Add(k);
         }
+        // a key pressed and released between two polls shows only in raylib's queue of presses
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            foreach (var (rk, k) in KeyMap)
+                if ((int)rk == code && !pressed.Contains(k)) pressed.Add(k);
     }
 
     public static RTexture DefaultTexture => new()

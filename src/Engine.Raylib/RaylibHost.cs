@@ -13,6 +13,10 @@ public sealed class RaylibHost : IHost
     public const int MinWidth = 270, MinHeight = 480;
 
     readonly List<Key> pressed = new(), held = new();
+    // frames at which the X server reported left presses that raylib has not shown yet
+    readonly Queue<long> rawPresses = new();
+    RawButtons? raw;
+    long inputFrame;
 
     /// <summary>The font of the last run (valid while it runs).</summary>
     public RaylibFont? Font { get; private set; }
@@ -52,6 +56,8 @@ public sealed class RaylibHost : IHost
             Renderer.Overlay = ui.Draw;
 
             runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
+            raw = RawButtons.Open();
+            rawPresses.Clear();
             options.Ready?.Invoke(runtime);
             bool first = true;
             bool focused = IsWindowFocused();
@@ -93,6 +99,8 @@ public sealed class RaylibHost : IHost
             // the font dies with the window: a runtime that goes on headless measures by estimate again
             if (runtime.GetSystem<UiSystem>() is { } uiAfter && ReferenceEquals(uiAfter.TextMeasurer, measurer))
                 uiAfter.TextMeasurer = UiSystem.DefaultMeasurer;
+            raw?.Dispose();
+            raw = null;
             Renderer?.Dispose();
             Renderer = null;
             Font?.Dispose();
@@ -129,6 +137,30 @@ public sealed class RaylibHost : IHost
     {
         RaylibBridge.ReadKeys(pressed, held);
         var mouse = RaylibBridge.WindowToScreen(GetMousePosition(), GetScreenHeight());
-        runtime.Input.Feed(IsMouseButtonDown(MouseButton.Left), mouse, GetMouseWheelMove(), pressed, held);
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        runtime.Input.Feed(down || MissedTap(down), mouse, GetMouseWheelMove(), pressed, held);
+    }
+
+    /// <summary>
+    /// True when a press went down and up between two polls, so raylib never showed it: the host then holds the
+    /// button for this one frame and lets it go the next. A press the X server reported by this frame's read is
+    /// in raylib's state by the next frame at the latest; one still unmatched a frame later was such a tap.
+    /// </summary>
+    bool MissedTap(bool down)
+    {
+        long frame = ++inputFrame;
+        if (raw == null) return false;
+        int n = raw.ReadPresses();
+        // presses elsewhere on the desktop are not the game's
+        if (IsWindowFocused() && IsCursorOnScreen())
+            for (int i = 0; i < n; i++) rawPresses.Enqueue(frame);
+        if (IsMouseButtonPressed(MouseButton.Left) && rawPresses.Count > 0) rawPresses.Dequeue();
+        bool missed = false;
+        while (rawPresses.Count > 0 && rawPresses.Peek() < frame)
+        {
+            rawPresses.Dequeue();
+            missed = true;
+        }
+        return missed && !down;
     }
 }

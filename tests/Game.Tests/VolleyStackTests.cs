@@ -113,6 +113,7 @@ public class VolleyStackTests
         Assert.InRange(Vector3.Distance(home, v.Slot(0).Transform.Position), 4.5f, 5.5f); // 10 units a second
 
         v.Pc.fire = false;
+        v.F.Rt.Input.Feed(true, new Vector2(270, 100)); // the player holds the button down to draw
         v.Pc.toch_input = true;
         v.F.Frames(1);
         Assert.False(v.Stack.move);
@@ -147,6 +148,7 @@ public class VolleyStackTests
         Assert.Equal(home, slot.Transform.Position); // stays while the other slot flies on
         Assert.True(v.Slot(0).FlightTime > 0.4f);
 
+        v.F.Rt.Input.Feed(true, new Vector2(270, 100)); // the player holds the button down to draw
         v.Pc.toch_input = true;
         v.F.Frames(1);
         Assert.True(slot.Armed);

@@ -285,6 +285,22 @@ public sealed partial class UiSystem : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Where the first visible object with this name is drawn, in screen pixels with the top-left origin (the
+    /// window's own pixels), clipped to its scroll view; null when none is visible.
+    /// </summary>
+    public RectF? RectOf(string name)
+    {
+        UpdateLayout();
+        foreach (var n in nodes)
+        {
+            if (n.Go.Name != name) continue;
+            var r = n.HasClip ? n.Rect.Intersect(n.Clip) : n.Rect;
+            if (!IsEmpty(r)) return r;
+        }
+        return null;
+    }
+
     bool Reachable(int node, Button b)
     {
         var n = nodes[node];

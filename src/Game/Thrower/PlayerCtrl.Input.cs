@@ -21,14 +21,37 @@ public sealed partial class PlayerCtrl
         if (toch_input) Sample();
     }
 
+    /// <summary>
+    /// Ends a stroke whose release this controller did not see (the card was away or a panel took the frame):
+    /// the line goes with the button, and no throw comes of it.
+    /// </summary>
+    void DropUnheldStroke()
+    {
+        if (Input.PointerDown || (!toch_input && clone == null)) return;
+        toch_input = false;
+        DropLine();
+    }
+
+    void DropLine()
+    {
+        if (clone != null) Destroy(clone);
+        clone = null;
+        line = null;
+    }
+
+    /// <summary>A press the UI took (a button, a panel) is not the start of a stroke.</summary>
+    bool PressOnUi() => GameObject.Runtime.GetSystem<UiSystem>()?.PointerCapturedByUi == true;
+
     void TouchBegan()
     {
+        if (PressOnUi() || ThrowPending || fire) return;
         if (pai_tra == null) pai_tra = FirstCard();
         m_input_pos.Clear();
         point_quantity = 0;
         if (level_step == 0) pai_tra = FirstCard();
         pai_ro = Random.Range(-3, 3);
         mouse_point_1 = PointerNow;
+        DropLine();
         if (line_pr != null)
         {
             clone = Instantiate(line_pr, line_pr.Position, Transform.WorldRotation);
@@ -50,9 +73,7 @@ public sealed partial class PlayerCtrl
                 lb?.Set_end_obj_ani(level_step, 4);
             }
             if (GameValue.level <= 3) lb?.NewPlayerHelp(3);
-            Destroy(clone);
-            clone = null;
-            line = null;
+            DropLine();
         }
         if (StageCount == level_step + 1) GameValue.startrecording = true;
     }

@@ -111,6 +111,7 @@ public sealed partial class PlayerCtrl : Component
             if (Transform.LocalPosition.Z < 0.5f) Play_input();
             PokerMove();
         }
+        DropUnheldStroke();
 
         if (GameValue.revival_ads)
         {
