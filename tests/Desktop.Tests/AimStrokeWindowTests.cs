@@ -53,10 +53,9 @@ public sealed class AimStrokeWindowTests
         });
     }
 
-    [Fact]
+    [XInputFact]
     public void A_press_on_a_menu_button_or_a_panel_never_starts_a_stroke_and_no_line_outlives_its_press()
     {
-        if (XInput.Unavailable) return;
         var s = new Steps();
         s.Until("the thrower takes a touch", Ready);
         // open the skin shop with a real click, close it with Esc
@@ -85,10 +84,9 @@ public sealed class AimStrokeWindowTests
         new GameWindow().Run(s.Step);
     }
 
-    [Fact]
+    [XInputFact]
     public void A_second_drag_during_the_wind_up_leaves_no_line_and_the_next_stage_takes_a_stroke()
     {
-        if (XInput.Unavailable) return;
         var s = new Steps();
         s.Until("the thrower takes a touch", Ready);
         Drag(s, "first");
@@ -107,10 +105,9 @@ public sealed class AimStrokeWindowTests
         new GameWindow().Run(s.Step, shot: "aim_held");
     }
 
-    [Fact]
+    [XInputFact]
     public void A_press_and_release_within_one_frame_clicks()
     {
-        if (XInput.Unavailable) return;
         var s = new Steps();
         s.Until("the thrower takes a touch", Ready);
         s.Do("to Skin_open", w => XInput.MoveTo(Centre(w, "Skin_open").X, Centre(w, "Skin_open").Y)).Wait(2)

@@ -14,10 +14,8 @@ internal static class XInput
 {
     static bool? hasTool;
 
-    /// <summary>No display or no xdotool: these tests return early (CI installs both and runs under xvfb).</summary>
-    public static bool Unavailable => WindowRun.Unavailable || !HasTool;
-
-    static bool HasTool => hasTool ??= Tool("version") == 0;
+    /// <summary>Whether xdotool runs here (CI installs it).</summary>
+    public static bool HasTool => hasTool ??= Tool("version") == 0;
 
     /// <summary>Runs xdotool with these arguments; returns its exit code.</summary>
     static int Tool(params string[] args)
