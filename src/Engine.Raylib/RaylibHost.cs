@@ -33,6 +33,8 @@ public sealed class RaylibHost : IHost
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), string.IsNullOrEmpty(options.Title) ? "CardRelay" : options.Title);
+        // raylib keeps the flags of an earlier window: a visible run after a hidden one would stay hidden
+        if (!options.HiddenWindow && IsWindowState(ConfigFlags.HiddenWindow)) ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(MinWidth, MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key; closing is the window's or the game's call
 

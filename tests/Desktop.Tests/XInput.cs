@@ -101,6 +101,7 @@ internal sealed class GameWindow
             DataDir = DataDir, Seed = options?.Seed ?? 3, Frames = maxFrames, FixedStep = true, ScreenshotPath = path, StopWhen = () => done,
         };
         var err = new StringWriter();
+        XInput.Up(); // a run that ended with the button held must not hold it into this one
         try
         {
             GameApp.Run(o, new RaylibHost(), err, rt =>
@@ -111,6 +112,7 @@ internal sealed class GameWindow
         }
         finally
         {
+            XInput.Up();
             Log.AddRange(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             try { Directory.Delete(DataDir, true); } catch (IOException) { }
         }
@@ -132,7 +134,7 @@ internal sealed class Steps
         steps.Add((name, w =>
         {
             if (cond(w)) return true;
-            Assert.True(++waited < timeout, $"timed out waiting for {name}");
+            Assert.True(++waited < timeout, $"timed out waiting for {name} (pointer at {w.Rt.Input.PointerPosition}, down {w.Rt.Input.PointerDown}, window at {Raylib_cs.Raylib.GetWindowPosition()}, focused {Raylib_cs.Raylib.IsWindowFocused()})");
             return false;
         }));
         return this;
