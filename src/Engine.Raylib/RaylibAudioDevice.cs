@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RSound = Raylib_cs.Sound;
 using RWave = Raylib_cs.Wave;
@@ -17,11 +20,34 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice(Action<string>? log = null)
     {
+        // Without a sound card the sound libraries explain the failure at length; one line of our own says it.
+        QuietAlsa();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
-        open = true;
+        SetTraceLogLevel(TraceLogLevel.Warning); // the window host's level
         Ready = IsAudioDeviceReady();
+        open = Ready;
         if (!Ready) log?.Invoke("no sound device: running silently");
     }
+
+    static bool alsaQuiet;
+
+    /// <summary>
+    /// ALSA prints every failed lookup of a card to the terminal unless it is given an error handler; the
+    /// handler set here lives in the one copy of the library the audio backend loads later.
+    /// </summary>
+    static unsafe void QuietAlsa()
+    {
+        if (alsaQuiet || !OperatingSystem.IsLinux()) return;
+        alsaQuiet = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)set)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void>)&IgnoreAlsa);
+    }
+
+    // ALSA's handler is variadic; the extra arguments are not read, which the C calling convention allows.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
 
     public bool Ready { get; private set; }
     public int SoundCount => sources.Count;
