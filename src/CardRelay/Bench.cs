@@ -163,9 +163,9 @@ internal static class Bench
 
     static Engine.Raylib.BareBloom BareBloomOf(Runtime rt)
     {
-        var cam = Camera.Main ?? throw new InvalidOperationException("the game scene has no main camera");
-        var b = cam.GameObject.GetComponent<CardRelay.Game.BloomCtrl>() ?? throw new InvalidOperationException("the game camera has no bloom");
-        var g = cam.GameObject.GetComponent<CardRelay.Game.BrightnessSaturationAndContrast>() ?? throw new InvalidOperationException("the game camera has no grade");
+        var cam = Camera.Main.OrNull() ?? throw new InvalidOperationException("the game scene has no main camera");
+        var b = cam.GameObject.GetComponent<CardRelay.Game.BloomCtrl>().OrNull() ?? throw new InvalidOperationException("the game camera has no bloom");
+        var g = cam.GameObject.GetComponent<CardRelay.Game.BrightnessSaturationAndContrast>().OrNull() ?? throw new InvalidOperationException("the game camera has no grade");
         return new Engine.Raylib.BareBloom(
             ScreenEffects.Source("bloom_bright.glsl"), ScreenEffects.Source("bloom_blur.glsl"), ScreenEffects.Source("bloom_combine.glsl"),
             ScreenEffects.Source("color_grade.glsl"),

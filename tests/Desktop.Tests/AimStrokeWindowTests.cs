@@ -14,7 +14,7 @@ public sealed class AimStrokeWindowTests
     }
 
     static bool Ready(GameWindow w) =>
-        w.Rt.Scenes.ActiveIndex == 1 && PlayerCtrl.playerCtrl is { } pc && pc.GameObject.Runtime == w.Rt && ThrowAim.CanTakeTouch(pc);
+        w.Rt.Scenes.ActiveIndex == 1 && PlayerCtrl.playerCtrl.OrNull() is { } pc && pc.GameObject.Runtime == w.Rt && ThrowAim.CanTakeTouch(pc);
 
     static Vector2 Centre(GameWindow w, string name)
     {

@@ -24,7 +24,7 @@ internal sealed class UiTestScene : IDisposable
     public RectTransform Add(string name, GameObject? parent = null)
     {
         var go = new GameObject(Rt, name);
-        go.Transform.SetParent((parent ?? Canvas.GameObject).Transform, false);
+        go.Transform.SetParent((parent.OrNull() ?? Canvas.GameObject).Transform, false);
         return go.AddComponent<RectTransform>();
     }
 

@@ -8,7 +8,7 @@ public class AdsFacadeTests
     static Ads_show Facade(ServiceWorld w)
     {
         w.Start();
-        return Ads_show.ads_Show ?? throw new InvalidOperationException("no facade");
+        return Ads_show.ads_Show.OrNull() ?? throw new InvalidOperationException("no facade");
     }
 
     [Theory]

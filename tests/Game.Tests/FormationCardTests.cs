@@ -29,7 +29,7 @@ public class FormationCardTests
         foreach (var c in set.color_p.Children())
         {
             var r = c.GameObject.GetComponent<MeshRenderer>();
-            Assert.NotNull(r?.Mesh);
+            Assert.NotNull(r.OrNull()?.Mesh);
             Assert.NotNull(r!.Material?.Texture);
         }
 
@@ -111,7 +111,7 @@ public class FormationCardTests
         var ball = EngineObject.Instantiate(Pickups.Create(4), new Vector3(0f, 1f, 5f), Quaternion.Identity);
         Assert.Equal("ball", ball.Tag);
         Assert.True(ball.GetComponent<Collider>()!.IsTrigger);
-        Assert.NotNull(ball.GetComponent<MeshRenderer>()?.Mesh);
+        Assert.NotNull(ball.GetComponent<MeshRenderer>().OrNull()?.Mesh);
         Assert.Equal(5, ball.Transform.ChildCount);
         Assert.Null(ball.Transform.GetChild(0).GameObject.GetComponent<Renderer>());
         rt.Frame(1f / 60f);

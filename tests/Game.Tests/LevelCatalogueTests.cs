@@ -65,7 +65,7 @@ public class LevelCatalogueTests
         for (int k = 0; k <= n; k++)
         {
             var te = root.GetChild(k).GameObject.GetComponent<Tgrget_end>();
-            Assert.NotNull(te?.end_pos);
+            Assert.NotNull(te.OrNull()?.end_pos);
             Assert.True(te!.end_pos!.ChildCount >= 2);
         }
         var all = Colliders(root);

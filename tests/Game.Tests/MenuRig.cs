@@ -64,7 +64,7 @@ internal sealed class MenuRig : IDisposable
         Frames();
     }
 
-    public GameObject Find(string name) => Rt.Find(name) ?? throw new InvalidOperationException("no active object " + name);
+    public GameObject Find(string name) => Rt.Find(name).OrNull() ?? throw new InvalidOperationException("no active object " + name);
 
     public int Count(string ev, string contains) => Trace.Lines.Count(l => l.Contains("\"ev\":\"" + ev + "\"") && l.Contains(contains));
 

@@ -45,7 +45,7 @@ public static class LevelSolutions
     /// <summary>Lets --autoplay throw the solver's lines.</summary>
     public static void Install() => AutoPlayer.AimChooser ??= _ =>
     {
-        var c = For(GameValue.level, PlayerCtrl.playerCtrl?.level_step ?? 0);
+        var c = For(GameValue.level, PlayerCtrl.playerCtrl.OrNull()?.level_step ?? 0);
         return (c.Offset, c.Bend);
     };
 }

@@ -24,7 +24,7 @@ public static class ThrowBench
         }
 
         public PlayerCtrl? Pc => PlayerCtrl.playerCtrl;
-        public bool Over => Pc is PlayerCtrl pc && (pc.over_ui?.ActiveSelf == true || pc.revival_ui?.ActiveSelf == true);
+        public bool Over => Pc is PlayerCtrl pc && (pc.over_ui.OrNull()?.ActiveSelf == true || pc.revival_ui.OrNull()?.ActiveSelf == true);
 
         /// <summary>One frame: the bot drags a straight stroke at the aim whenever the thrower takes a touch.</summary>
         public void Frame()

@@ -3,6 +3,10 @@ namespace CardRelay.Engine;
 /// <summary>
 /// Base of everything that lives in the scene. Once destroyed (at the end of the frame in which
 /// Destroy was called) an object compares equal to null, so "x == null" reads "no live object".
+/// The one idiom: test an engine object with <c>x == null</c> / <c>x != null</c> (or as a bool), and in a
+/// <c>?.</c> or <c>??</c> chain go through <see cref="EngineObjectExtensions.OrNull{T}"/> first
+/// (<c>x.OrNull()?.Play()</c>). A bare <c>?.</c>, <c>??</c>, <c>??=</c>, <c>is null</c> or <c>is {}</c> sees only the
+/// reference, so a destroyed object would pass as live; outside the engine the build refuses them (CR0001).
 /// </summary>
 public abstract class EngineObject
 {

@@ -96,7 +96,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
                 Renew();
                 DestroyFirstChild(obj);
                 Stop();
-                Thrower?.Good_ef();
+                Thrower.OrNull()?.Good_ef();
                 break;
             case "end01":
                 if (SlotCard is Transform lost) Destroy(lost.GameObject);
@@ -109,7 +109,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
                 Destroy(obj);
                 break;
             case "target3":
-                if (Cut(obj, obj.GetComponent<Obs_Matial>()?.mat, 30f)) Burst(obj);
+                if (Cut(obj, obj.GetComponent<Obs_Matial>().OrNull()?.mat, 30f)) Burst(obj);
                 break;
             case "box":
                 PlaySound(1);
@@ -118,7 +118,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
                 if (box != null) GameValue.add_gold += 2 * box.gold_quantity;
                 SlotCard?.SetParent(obj.Transform);
                 Renew();
-                box?.ani?.SetBool("open", true);
+                box.OrNull()?.ani.OrNull()?.SetBool("open", true);
                 Stop();
                 break;
             case "huoba":
@@ -165,7 +165,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
         Transform.LocalPosition = start_pos;
         NewCard();
         Stop();
-        Debug.Log((cards_Ctrl?.card_quantity ?? 0).ToString());
+        Debug.Log((cards_Ctrl.OrNull()?.card_quantity ?? 0).ToString());
     }
 
     /// <summary>Whether t or an ancestor is a "ppp" figure with an animation controller, which is then stopped.</summary>
@@ -190,7 +190,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
     /// <summary>A card of the skin in use at the slot, kept in its world pose under the slot; none for an unknown skin.</summary>
     Transform? NewCard()
     {
-        var poker = Thrower?.poker;
+        var poker = Thrower.OrNull()?.poker;
         int skin = GameValue.use_skin;
         if (poker == null || skin < 0 || skin >= poker.Length || poker[skin] == null) return null;
         var t = poker[skin];
@@ -199,7 +199,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
 
     GameObject? HangCutter(Transform card)
     {
-        var cutter = cards_Ctrl?.cut_props;
+        var cutter = cards_Ctrl.OrNull()?.cut_props;
         if (cutter == null || card.ChildCount == 0) return null;
         return Instantiate(cutter, Transform.Position, cutter.Rotation, card.GetChild(0));
     }
@@ -252,7 +252,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
         foreach (var h in halves)
         {
             var mc = h.AddComponent<MeshCollider>();
-            mc.SharedMesh = h.GetComponent<MeshRenderer>()?.Mesh;
+            mc.SharedMesh = h.GetComponent<MeshRenderer>().OrNull()?.Mesh;
             mc.Convex = true;
             h.AddComponent<Rigidbody>().AddForce(force, ForceMode.Force);
         }
@@ -280,7 +280,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
 
     void GoldEffect(GameObject at)
     {
-        var gold = cards_Ctrl?.gold_EF;
+        var gold = cards_Ctrl.OrNull()?.gold_EF;
         if (gold != null) Instantiate(gold, at.Transform.Position, (cards_Ctrl!.caidai_EF ?? gold).Rotation);
     }
 

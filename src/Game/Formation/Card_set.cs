@@ -100,7 +100,7 @@ public class Card_set : Component
     static void Blast(Transform card, float force, Vector3 centre)
     {
         // A card that burst before (and was laid out again after a revival) keeps its one body.
-        var body = card.GameObject.GetComponent<Rigidbody>() ?? card.GameObject.AddComponent<Rigidbody>();
+        var body = card.GameObject.GetComponent<Rigidbody>().OrNull() ?? card.GameObject.AddComponent<Rigidbody>();
         body.AddExplosionForce(force, centre, BlastRadius);
     }
 

@@ -38,12 +38,12 @@ public sealed class Atm_target : Component
         float k = Time.DeltaTime * 5f;
         card_obj.LocalPosition = Vec.Lerp(card_obj.LocalPosition, card_pos.LocalPosition, k);
         card_obj.LocalRotation = Rotation.Lerp(card_obj.LocalRotation, card_pos.LocalRotation, k);
-        smile_ren?.GameObject.SetActive(true);
+        smile_ren.OrNull()?.GameObject.SetActive(true);
         if (Vector3.Distance(card_obj.LocalPosition, card_pos.LocalPosition) < 0.1f)
         {
-            ani?.SetInteger("id", 1);
+            ani.OrNull()?.SetInteger("id", 1);
             card_obj.LocalPosition = card_pos.LocalPosition;
-            money_ef?.GameObject.SetActive(true);
+            money_ef.OrNull()?.GameObject.SetActive(true);
             success = false;
         }
     }
@@ -51,6 +51,6 @@ public sealed class Atm_target : Component
     public IEnumerator<Wait> Wait()
     {
         yield return Engine.Wait.Seconds(0.3f);
-        if (GameValue.last_target) ani?.SetInteger("id", 2);
+        if (GameValue.last_target) ani.OrNull()?.SetInteger("id", 2);
     }
 }

@@ -7,5 +7,5 @@ public sealed class Female_ctrl : Component
 
     protected override void Start() => ani = GetComponent<Animator>();
 
-    public void Set_wail_ani() => ani?.SetInteger("id", 0);
+    public void Set_wail_ani() => ani.OrNull()?.SetInteger("id", 0);
 }

@@ -108,7 +108,7 @@ public sealed class LevelBuild : Component
     {
         if (level_new == null || step < 1 || step >= level_new.Transform.ChildCount) return;
         if (player_tra != null) player_tra.Position = GameValue.end_player_pos[step - 1];
-        var ani = PlayerCtrl.playerCtrl?.player_ani;
+        var ani = PlayerCtrl.playerCtrl.OrNull()?.player_ani;
         if (ani != null)
         {
             ani.Set_wait_ani_2();
@@ -246,7 +246,7 @@ public sealed class LevelBuild : Component
     {
         if (level_new == null || id + 1 >= level_new.Transform.ChildCount || GameValue.IsSixth(GameValue.level)) return;
         if (id < 0 || id >= end_player_obj.Count || end_player_obj[id] == null) return;
-        end_player_obj[id].GetComponent<Animator>()?.SetInteger("id", value);
+        end_player_obj[id].GetComponent<Animator>().OrNull()?.SetInteger("id", value);
     }
 
     /// <summary>The card reached the stage's end target: a catch, or at the last stage the finale.</summary>
@@ -256,9 +256,9 @@ public sealed class LevelBuild : Component
         if (step + 1 < level_new.Transform.ChildCount)
         {
             var catcher = level_new.Transform.GetChild(step).GetChild(1);
-            catcher.GameObject.GetComponent<Animator>()?.SetInteger("id", 1);
+            catcher.GameObject.GetComponent<Animator>().OrNull()?.SetInteger("id", 1);
             Set_end_obj_ani(step + 1, 3);
-            var holder = catcher.GameObject.GetComponent<End_player_set>()?.card_pos ?? catcher;
+            var holder = catcher.GameObject.GetComponent<End_player_set>().OrNull()?.card_pos ?? catcher;
             card.Transform.SetParent(holder);
             card.Transform.LocalPosition = Vector3.Zero;
             card.Transform.LocalRotation = HeldCard;
@@ -270,7 +270,7 @@ public sealed class LevelBuild : Component
 
     void Finale(GameObject card, float radius)
     {
-        card.GetComponent<Card_set>()?.Win_ef();
+        card.GetComponent<Card_set>().OrNull()?.Win_ef();
         card.Transform.SetParent(null);
         var centre = card.Transform.Position;
         int water = 1 << Layers.Water;

@@ -23,6 +23,6 @@ public sealed class Tgrget_end : Component
             var lb = LevelBuild.levelBuild;
             if (lb != null) lb.end_player_obj[end_id] = pppp.GameObject;
         }
-        LevelBuild.levelBuild?.Set_end_obj_ani(0, 3);
+        LevelBuild.levelBuild.OrNull()?.Set_end_obj_ani(0, 3);
     }
 }

@@ -54,7 +54,7 @@ public sealed class CameraNearFade : Component
             faded = new Material[parts.Count];
             for (int i = 0; i < parts.Count; i++)
             {
-                own[i] = parts[i]?.Material!;
+                own[i] = parts[i].OrNull()?.Material!;
                 if (own[i] == null) continue;
                 var f = own[i].Clone(own[i].Name + "_fade");
                 f.Transparent = true;

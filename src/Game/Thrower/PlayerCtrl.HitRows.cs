@@ -14,7 +14,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
 
     Card_set? Formation() => FirstCard()?.GameObject.GetComponent<Card_set>();
 
-    static int Pieces(Card_set? f) => f?.color_p != null ? f.color_p.ChildCount : 1;
+    static int Pieces(Card_set? f) => f != null && f.color_p != null ? f.color_p.ChildCount : 1;
 
     /// <summary>Row 1: a confetti target bursts and the card flies on.</summary>
     void ConfettiTarget(GameObject obj)
@@ -39,7 +39,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         var card = pai_tra != null ? pai_tra : Transform;
         var hull = MeshSlicer.Slice(obj, card.Position, card.Up) ?? MeshSlicer.Slice(obj, Transform.Position, Transform.Up);
         if (hull == null) return;
-        var cap = obj.GetComponent<Obs_Matial>()?.mat;
+        var cap = obj.GetComponent<Obs_Matial>().OrNull()?.mat;
         var push = card.Forward * 30f;
         foreach (var half in MakeHulls(hull, obj, cap))
             AddBody(half).AddForce(push, ForceMode.Force);
@@ -60,7 +60,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         pai_tra = NewCard(withCutter: true);
         path_time = 0f;
         cam_back = true;
-        box?.ani?.SetBool("open", true);
+        box.OrNull()?.ani.OrNull()?.SetBool("open", true);
         StartCoroutine(Wait_step(0.3f));
     }
 
@@ -109,7 +109,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     /// <summary>Row 9: a pickup's cards fly into the formation.</summary>
     void Pickup(GameObject obj)
     {
-        Formation()?.Ball_col(obj);
+        Formation().OrNull()?.Ball_col(obj);
         Effect(gold_EF, caidai_EF, obj);
     }
 
@@ -120,7 +120,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         var formation = Formation();
         if (Pieces(formation) >= 10)
         {
-            formation?.Hit_obstacle(10);
+            formation.OrNull()?.Hit_obstacle(10);
             obj.SetActive(false);
             var normalFrom = pai_tra != null ? pai_tra : Transform;
             var hull = MeshSlicer.Slice(obj, Transform.Position, normalFrom.Up) ?? MeshSlicer.Slice(obj, Transform.Position, Transform.Up);
@@ -133,7 +133,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         }
         PlaySound(4);
         EndThrow(fails: true);
-        formation?.Fail_ef();
+        formation.OrNull()?.Fail_ef();
         FirstCard()?.SetParent(obj.Transform);
         ReturnHome();
         pai_tra = NewCard(withCutter: false);
@@ -160,7 +160,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     static Rigidbody AddBody(GameObject half)
     {
         var mc = half.AddComponent<MeshCollider>();
-        mc.SharedMesh = half.GetComponent<MeshRenderer>()?.Mesh;
+        mc.SharedMesh = half.GetComponent<MeshRenderer>().OrNull()?.Mesh;
         mc.Convex = true;
         return half.AddComponent<Rigidbody>();
     }
@@ -193,11 +193,11 @@ public sealed partial class PlayerCtrl : ICollisionListener
     public void PerfectPlayback()
     {
         if (!GameValue.win_bool || !playback) return;
-        player_ani?.PerfectPlayback_ani();
-        LevelBuild.levelBuild?.Level_build_step(level_step);
+        player_ani.OrNull()?.PerfectPlayback_ani();
+        LevelBuild.levelBuild.OrNull()?.Level_build_step(level_step);
         fire = true;
         pai_tra = FirstCard();
-        var c = cam ?? Camera.Main;
+        var c = cam.OrNull() ?? Camera.Main;
         if (c != null)
         {
             c.Transform.Position = Vec.Lerp(c.Transform.Position, Transform.Position + new Vector3(0, 0.5f, -1.5f), 5f * Time.DeltaTime);

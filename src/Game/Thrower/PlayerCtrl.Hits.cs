@@ -46,7 +46,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
     void ReturnHome()
     {
         Transform.LocalPosition = Vector3.Zero;
-        GetComponent<Rigidbody>()?.Teleport();
+        GetComponent<Rigidbody>().OrNull()?.Teleport();
     }
 
     void Hit(string tag, GameObject obj, bool ends) => GameTrace.Hit(tag, obj.Name, level_step, ends);
@@ -71,7 +71,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
 
         var card = FirstCard();
         if (GameValue.level >= 4 && card != null) GameValue.damage_range = Pieces(card.GameObject.GetComponent<Card_set>()) * 0.1f;
-        if (card != null) LevelBuild.levelBuild?.SetEndPlayer_ani(level_step, card.GameObject, GameValue.damage_range);
+        if (card != null) LevelBuild.levelBuild.OrNull()?.SetEndPlayer_ani(level_step, card.GameObject, GameValue.damage_range);
         ReturnHome();
         if (GameValue.cut_props && FirstCard() is Transform held) HangCutter(held);
 

@@ -69,10 +69,10 @@ public sealed partial class PlayerCtrl
             if (line != null && line.PositionCount >= MinThrowPoints)
             {
                 ThrowPending = true;
-                player_ani?.Set_fire_ani();
-                lb?.Set_end_obj_ani(level_step, 4);
+                player_ani.OrNull()?.Set_fire_ani();
+                lb.OrNull()?.Set_end_obj_ani(level_step, 4);
             }
-            if (GameValue.level <= 3) lb?.NewPlayerHelp(3);
+            if (GameValue.level <= 3) lb.OrNull()?.NewPlayerHelp(3);
             DropLine();
         }
         if (StageCount == level_step + 1) GameValue.startrecording = true;

@@ -101,7 +101,7 @@ public sealed partial class PlayerCtrl : Component
             var skin = GameValue.ads_skin_id != 0 ? poker[GameValue.ads_skin_id + 15] : poker[GameValue.use_skin];
             var card = MakeCard(skin, poker[GameValue.use_skin].Rotation);
             if (GameValue.cut_props) HangCutter(card);
-            player_ani?.Change_cards();
+            player_ani.OrNull()?.Change_cards();
             GameValue.change_skin = false;
         }
 
@@ -153,7 +153,7 @@ public sealed partial class PlayerCtrl : Component
         ThrowPending = false;
         fire = true;
         PathCalculation();
-        var relayed = LevelBuild.levelBuild?.card_t;
+        var relayed = LevelBuild.levelBuild.OrNull()?.card_t;
         if (level_step != 0 && !Sixth)
         {
             if (relayed != null)
@@ -217,7 +217,7 @@ public sealed partial class PlayerCtrl : Component
         }
         else
         {
-            player_ani?.Set_wait_ani_2();
+            player_ani.OrNull()?.Set_wait_ani_2();
             level_step++;
             if (level_step >= n)
             {

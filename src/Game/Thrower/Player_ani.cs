@@ -18,7 +18,7 @@ public sealed class Player_ani : Component
         GameValue.cut_props = false;
         GameValue.enlarge_props = 1f;
         GameValue.cards_props = false;
-        playerCtrl = GameObject.Find("pai")?.GetComponent<PlayerCtrl>();
+        playerCtrl = GameObject.Find("pai").OrNull()?.GetComponent<PlayerCtrl>();
         if (playerCtrl != null) playerCtrl.player_ani = this;
         ani = GetComponent<Animator>();
         Change_cards();
@@ -64,14 +64,14 @@ public sealed class Player_ani : Component
     }
 
     /// <summary>Starts one of the three throw clips, chosen uniformly.</summary>
-    public void Set_fire_ani() => ani?.SetInteger("id", Random.Range(1, 4));
+    public void Set_fire_ani() => ani.OrNull()?.SetInteger("id", Random.Range(1, 4));
 
     public void Set_wait_ani()
     {
-        if (GameValue.IsSixth(GameValue.level)) ani?.SetInteger("id", 0);
+        if (GameValue.IsSixth(GameValue.level)) ani.OrNull()?.SetInteger("id", 0);
     }
 
-    public void Set_wait_ani_2() => ani?.SetInteger("id", 0);
+    public void Set_wait_ani_2() => ani.OrNull()?.SetInteger("id", 0);
 
     /// <summary>The release moment of a throw clip: the card leaves the hand.</summary>
     public void Fire_ani_eve()
@@ -120,14 +120,14 @@ public sealed class Player_ani : Component
 
     Transform? CarriedCard()
     {
-        var pai = playerCtrl?.Transform;
+        var pai = playerCtrl.OrNull()?.Transform;
         return pai != null && pai.ChildCount > 0 ? pai.GetChild(0) : null;
     }
 
     /// <summary>The volley cards: children of the second child of the parent of "pai".</summary>
     Transform[] VolleyCards()
     {
-        var root = playerCtrl?.Transform.Parent;
+        var root = playerCtrl.OrNull()?.Transform.Parent;
         return root != null && root.ChildCount > 1 ? root.GetChild(1).Children() : Array.Empty<Transform>();
     }
 

@@ -40,11 +40,11 @@ public static class MenuLinks
         LevelStep = static () => LevelBuild.levelBuild != null ? LevelBuild.levelBuild.level_step : 0;
         AdsLoad = static () => Ads_show.ads_Show != null && Ads_show.ads_Show.ads_load;
         SetLevelNow = static l => { if (Ads_show.ads_Show != null) Ads_show.ads_Show.level_now = l; };
-        ShowRewardedAd = static () => Ads_show.ads_Show?.Show_rewardedAd_ads();
-        ShowInterstitial = static () => Ads_show.ads_Show?.Show_interstitial();
+        ShowRewardedAd = static () => Ads_show.ads_Show.OrNull()?.Show_rewardedAd_ads();
+        ShowInterstitial = static () => Ads_show.ads_Show.OrNull()?.Show_interstitial();
         PlaySound = static id => { if (Au_set.au_Set != null) Au_set.au_Set.AuPlay(id); };
         Progression = static (status, name, score) => AnalyticsService.Progression(status, name, score);
-        LevelProcess = static (level, status) => G_analytics.g_Analytics?.Level_process(level, status);
+        LevelProcess = static (level, status) => G_analytics.g_Analytics.OrNull()?.Level_process(level, status);
         Now = static () => WallClock.Now;
     }
 

@@ -33,7 +33,7 @@ public sealed class Props_random : Component
         if (!ads_isload && MenuLinks.AdsLoad())
         {
             foreach (var child in props_buttons_p.Children())
-                child.GameObject.GetComponent<Props_button>()?.Ads_isload();
+                child.GameObject.GetComponent<Props_button>().OrNull()?.Ads_isload();
             ads_isload = true;
         }
     }
