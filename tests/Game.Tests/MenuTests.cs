@@ -114,12 +114,15 @@ public class MenuTests
         done = true;
         rig.Frames();
         Assert.False(done);
-        Assert.True(ui.lv_point[0].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.All(ui.lv_point, p => Assert.False(p.Transform.GetChild(0).GameObject.ActiveSelf)); // stage 0 again: nothing done yet
         step = 2;
         done = true;
         rig.Frames();
-        Assert.True(ui.lv_point[2].Transform.GetChild(0).GameObject.ActiveSelf);
-        Assert.False(ui.lv_point[1].Transform.GetChild(0).GameObject.ActiveSelf);
+        Assert.True(ui.lv_point[1].Transform.GetChild(0).GameObject.ActiveSelf); // stage 2 begins: stage 1 is done
+        Assert.False(ui.lv_point[2].Transform.GetChild(0).GameObject.ActiveSelf);
+        step = 9;
+        done = true;
+        rig.Frames(); // past the points: nothing to light, no error
 
         GameValue.top_ui = true;
         rig.Frames();

@@ -47,11 +47,42 @@ internal sealed class ShippedScene : IDisposable
     }
 
     public PlayerCtrl Pc => PlayerCtrl.playerCtrl!;
+
+    /// <summary>The first component of the type anywhere in the scene.</summary>
+    public T Get<T>() where T : Component
+    {
+        foreach (var root in Rt.Roots)
+        {
+            var list = new List<T>();
+            root.GetComponentsInChildren(list, includeInactive: true);
+            if (list.Count > 0) return list[0];
+        }
+        throw new InvalidOperationException("no " + typeof(T).Name + " in the scene");
+    }
     public LevelBuild Lb => LevelBuild.levelBuild!;
+
+    /// <summary>When set, the autoplay bot feeds the input (it throws the stored winning lines).</summary>
+    public AutoPlayer? Bot;
 
     public void Frames(int n = 1)
     {
-        for (int i = 0; i < n; i++) { Rt.Input.FeedIdle(); Rt.Frame(Dt); Rt.EndFrame(); }
+        for (int i = 0; i < n; i++)
+        {
+            if (Bot?.Feed(Rt) != true) Rt.Input.FeedIdle();
+            Rt.Frame(Dt);
+            Rt.EndFrame();
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the time.</summary>
+    public bool Until(Func<bool> done, float seconds = 30f)
+    {
+        for (int i = 0; i < seconds / Dt; i++)
+        {
+            if (done()) return true;
+            Frames();
+        }
+        return done();
     }
 
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Dt));

@@ -32,7 +32,7 @@ public static class ThrowAim
         if (GameValue.win_bool || GameValue.last_target) return false;
         if (pc.Transform.LocalPosition.Z >= 0.5f) return false;
         if (Open(pc.over_ui) || Open(pc.revival_ui)) return false;
-        int n = GameValue.level_value[Math.Clamp(GameValue.level - 1, 0, GameValue.level_value.Count - 1)];
+        int n = GameValue.StageCount;
         return GameValue.IsSixth(GameValue.level) ? pc.level_step < n : pc.level_step <= n;
     }
 

@@ -33,7 +33,7 @@ public sealed class DynamicDisorder : Component
             v = new Vector2(lp.X, lp.Z);
         }
 
-        int n = GameValue.level_value[GameValue.level - 1];
+        int n = GameValue.StageCount;
         var stage = Transform.Parent;
         if (stage == null || stage.GetSiblingIndex() != n) return;
         var levelRoot = stage.Parent;

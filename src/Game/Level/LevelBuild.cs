@@ -44,11 +44,29 @@ public sealed class LevelBuild : Component
         end_player_obj = new List<GameObject> { GameObject, GameObject, GameObject, GameObject, GameObject };
     }
 
+    bool chosen;
+
+    /// <summary>
+    /// Decides, once per scene, which level is really played: a number past the table becomes a random level, and a
+    /// multiple of 6 is played only when it is the furthest level reached. Everything that reads the level at a scene
+    /// start asks for this first, so the header, the stage points, the offer, the ads and the analytics all name the
+    /// level that is built, whatever order the components start in.
+    /// </summary>
+    public static void ChooseLevel()
+    {
+        var lb = levelBuild;
+        if (lb == null || lb.chosen) return;
+        lb.chosen = true;
+        int entries = GameValue.level_value.Count;
+        if (GameValue.level >= entries) GameValue.level = Random.Range(7, entries);
+        // The step is taken once: a random 42 becomes 43.
+        if (GameValue.level > 3 && GameValue.IsSixth(GameValue.level) && GameValue.level != GameValue.max_level) GameValue.level += 1;
+    }
+
     protected override void Start()
     {
         GameValue.level_step = 0;
-        int entries = GameValue.level_value.Count;
-        if (GameValue.level >= entries) GameValue.level = Random.Range(7, entries);
+        ChooseLevel();
         if (GameValue.level <= 3)
         {
             NewPlayerHelp(0);
@@ -56,8 +74,6 @@ public sealed class LevelBuild : Component
         }
         else
         {
-            // A multiple of 6 is played only when it is the furthest level reached; the step is taken once.
-            if (GameValue.IsSixth(GameValue.level) && GameValue.level != GameValue.max_level) GameValue.level += 1;
             CreateLevel();
             GameValue.level_step = level_new!.Transform.ChildCount - 1;
         }

@@ -110,7 +110,10 @@ public static class GameValue
     static List<Vector3> Zeros() => new() { Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero, Vector3.Zero };
 
     /// <summary>The stage count N of the current level (the index of its last stage).</summary>
-    public static int StageCount => level_value[level - 1];
+    public static int StageCount => StagesOf(level);
+
+    /// <summary>The stage count N of a level; a number outside the table reads its nearest entry.</summary>
+    public static int StagesOf(int lvl) => level_value[Math.Clamp(lvl - 1, 0, level_value.Count - 1)];
 
     /// <summary>Levels divisible by 6 are played from one spot and cannot be lost.</summary>
     public static bool IsSixth(int lvl) => lvl % 6 == 0;

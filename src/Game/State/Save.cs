@@ -47,6 +47,7 @@ public sealed class Save : Component
 
     protected override void Start()
     {
+        LevelBuild.ChooseLevel();
         int level = GameValue.level;
         AnalyticsService.Progression(ProgressionStatus.Start, LevelName(level), level);
     }

@@ -63,14 +63,7 @@ public sealed partial class PlayerCtrl : Component
     static readonly Vector3 FollowOffset = new(0, 1f, -5f);
 
     /// <summary>N of the current level: the index of its last stage.</summary>
-    static int StageCount
-    {
-        get
-        {
-            var table = GameValue.level_value;
-            return table[Math.Clamp(GameValue.level - 1, 0, table.Count - 1)];
-        }
-    }
+    static int StageCount => GameValue.StageCount;
 
     static bool Sixth => GameValue.IsSixth(GameValue.level);
 

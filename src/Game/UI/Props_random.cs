@@ -11,6 +11,7 @@ public sealed class Props_random : Component
 
     protected override void Start()
     {
+        LevelBuild.ChooseLevel();
         int level = GameValue.level;
         bool ready = MenuLinks.AdsLoad();
         if (level >= 7 && !GameValue.IsSixth(level) && ready)

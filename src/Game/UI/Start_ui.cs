@@ -28,6 +28,7 @@ public sealed class Start_ui : Component
 
     protected override void Start()
     {
+        LevelBuild.ChooseLevel();
         if (GameValue.double_gold)
         {
             GameValue.gold += 2 * GameValue.add_gold;
@@ -49,7 +50,7 @@ public sealed class Start_ui : Component
         Time.TimeScale = 1f;
         level_text[0].Value = MenuFormat.Int(GameValue.level);
         level_text[1].Value = MenuFormat.Int(GameValue.level + 1);
-        int n = GameValue.level_value[GameValue.level - 1];
+        int n = GameValue.StageCount;
         for (int i = 0; i < n && i < lv_point.Length; i++) lv_point[i].SetActive(true);
         au_on.SetActive(GameValue.music);
         au_off.SetActive(!GameValue.music);
@@ -75,7 +76,10 @@ public sealed class Start_ui : Component
 
         if (MenuLinks.StepComplete())
         {
-            lv_point[Math.Max(MenuLinks.LevelStep(), 0)].Transform.GetChild(0).GameObject.SetActive(true);
+            // Stage k begins once stage k - 1 is done, so that stage's point lights; the tutorial's repeat of
+            // stage 0 (step -1) has finished nothing.
+            int done = MenuLinks.LevelStep() - 1;
+            if (done >= 0 && done < lv_point.Length) lv_point[done].Transform.GetChild(0).GameObject.SetActive(true);
             MenuLinks.ClearStepComplete();
         }
 
