@@ -11,6 +11,12 @@ public static class Cli
 {
     public const int BadUsage = 2;
 
+    /// <summary>Exit code of a start refused because another game runs on the same data folder.</summary>
+    public const int FolderInUse = 4;
+
+    /// <summary>Largest script read; a longer one (or an endless device) is refused before the game starts.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -110,9 +116,8 @@ public static class Cli
         Script? script = null;
         if (r.GetValue(ScriptFile) is FileInfo file)
         {
-            string text;
-            try { text = File.ReadAllText(file.FullName); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Usage(stderr, $"--script {file.Name}: cannot read the file ({e.Message})"); }
+            string? text = ReadScript(file.FullName, out string? why);
+            if (text == null) return Usage(stderr, $"--script {file.Name}: {why}");
             try { script = Script.Parse(text); }
             catch (ScriptException e) { return Usage(stderr, $"--script {file.Name}: {e.Message}"); }
             if (script.Size is (int sw, int sh)) { w = sw; h = sh; }
@@ -144,6 +149,36 @@ public static class Cli
             Effects = effects == "on",
             FixedStep = r.GetValue(FixedStep),
         };
+        // Bad paths stop the start with one line, before anything runs or any file is touched.
+        string? givenDir = r.GetValue(DataDir);
+        if (givenDir != null && string.IsNullOrWhiteSpace(givenDir)) return Usage(stderr, "--data-dir is empty: name a folder");
+        string dataDir = givenDir ?? SaveFile.DataDir;
+        if (File.Exists(dataDir)) return Usage(stderr, $"--data-dir {dataDir} is a file, not a folder");
+        if (FileAbove(dataDir) is string fileAbove) return Usage(stderr, $"--data-dir {dataDir} lies under {fileAbove}, which is a file");
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var refusal, out string lockMessage);
+        if (refusal == DataFolderLock.Refusal.Busy)
+        {
+            stderr.WriteLine($"cardrelay: another CardRelay is running on the data folder {dataDir}; close it first (or use --data-dir)");
+            return FolderInUse;
+        }
+        if (folderLock == null) return Usage(stderr, $"the data folder {dataDir} cannot be used ({lockMessage})");
+        if (SaveFile.WriteProblem(dataDir) is string cannot) return Usage(stderr, $"the data folder {dataDir} cannot be written ({cannot})");
+
+        var tracePath = r.GetValue(Trace);
+        TraceLog? trace = null;
+        if (tracePath != null)
+        {
+            if (tracePath.Length == 0) return Usage(stderr, "--trace is empty: name a file, or - for standard output");
+            if (Directory.Exists(tracePath)) return Usage(stderr, $"--trace {tracePath} is a folder, not a file");
+            if (tracePath != "-" && FileAbove(tracePath) is string traceAbove) return Usage(stderr, $"--trace {tracePath} lies under {traceAbove}, which is a file");
+            try { trace = GameApp.OpenTrace(tracePath, Console.OpenStandardOutput); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return Usage(stderr, $"--trace {tracePath} cannot be written ({e.Message})");
+            }
+        }
+        options = options with { Trace = trace };
+
         IHost host = headless ? new HeadlessHost() : HostFactory.Window();
         try
         {
@@ -178,6 +213,39 @@ public static class Cli
         {
             stderr.WriteLine("cardrelay: " + e.Message);
             return 3;
+        }
+    }
+
+    // The nearest folder of the path that is a file, if any: such a path can never be created.
+    static string? FileAbove(string path)
+    {
+        try
+        {
+            for (string? p = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+                if (File.Exists(p)) return p;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+        return null;
+    }
+
+    // Reads at most MaxScriptBytes, so a device that never ends (/dev/zero) is refused instead of filling memory.
+    static string? ReadScript(string path, out string? why)
+    {
+        why = null;
+        try
+        {
+            if (Directory.Exists(path)) { why = "is a folder, not a file"; return null; }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int n = 0, got;
+            while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+            if (n > MaxScriptBytes) { why = $"is longer than {MaxScriptBytes} bytes; a script is a small JSON file"; return null; }
+            return new System.Text.UTF8Encoding(false).GetString(buffer, 0, n).TrimStart('\uFEFF');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            why = $"cannot read the file ({e.Message})";
+            return null;
         }
     }
 

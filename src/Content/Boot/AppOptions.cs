@@ -11,6 +11,9 @@ public sealed record AppOptions
     public string? TracePath { get; init; }
     /// <summary>The launcher's standard output, where <c>--trace -</c> writes.</summary>
     public Func<Stream>? StandardOutput { get; init; }
+    /// <summary>The trace already opened by the launcher (which checks the path before the game starts); the run
+    /// owns and closes it. Null: the run opens <see cref="TracePath"/> itself.</summary>
+    public TraceLog? Trace { get; init; }
     public long? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Width { get; init; } = 540;

@@ -12,7 +12,7 @@ public static class GameApp
 
     public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
-        using var trace = OpenTrace(o.TracePath, o.StandardOutput);
+        using var trace = o.Trace ?? OpenTrace(o.TracePath, o.StandardOutput);
         int seed = o.Seed ?? Environment.TickCount;
         using var rt = new Runtime(seed, o.Width, o.Height, trace);
         rt.LogSink = o.Headless ? null : line => stderr.WriteLine(line);
@@ -82,7 +82,8 @@ public static class GameApp
         };
     }
 
-    static TraceLog OpenTrace(string? path, Func<Stream>? standardOutput)
+    /// <summary>Opens the trace file (creating its folder); throws when the path cannot be written.</summary>
+    public static TraceLog OpenTrace(string? path, Func<Stream>? standardOutput)
     {
         if (path == null) return new TraceLog();
         if (path == "-")

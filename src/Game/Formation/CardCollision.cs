@@ -105,7 +105,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
                 break;
             case "gold":
                 GoldEffect(obj);
-                GameValue.gold += 1;
+                GameValue.AddGold(1);
                 Destroy(obj);
                 break;
             case "target3":

@@ -115,6 +115,12 @@ public static class GameValue
     /// <summary>The stage count N of a level; a number outside the table reads its nearest entry.</summary>
     public static int StagesOf(int lvl) => level_value[Math.Clamp(lvl - 1, 0, level_value.Count - 1)];
 
+    /// <summary>Pays gold without wrapping: a balance at the top of the int range stays there.</summary>
+    public static void AddGold(int amount) => gold = Saturated(gold, amount);
+
+    /// <summary>The sum clamped to the int range (counters saturate instead of wrapping negative).</summary>
+    public static int Saturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>Levels divisible by 6 are played from one spot and cannot be lost.</summary>
     public static bool IsSixth(int lvl) => lvl % 6 == 0;
 }

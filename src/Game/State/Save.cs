@@ -12,37 +12,42 @@ public sealed class Save : Component
     /// <summary>Template of the ads facade object, created once per process.</summary>
     public Template? ads;
 
-    string? readProblem;
+    SaveFile.ReadResult? readResult;
 
     protected override void Awake()
     {
         if (!GameValue.firstRun) return;
 
         string path = SaveFile.FilePath;
-        bool read = File.Exists(path) || Directory.Exists(path);
-        readProblem = null;
+        SaveFile.RemoveLeftoverTemporary();
+        bool read = SaveFile.EntryExists(path);
+        readResult = null;
         if (read) ReadData();
         else if (!SaveData()) GameValue.save_bool = true;
 
         UpgradeSkins(GameValue.skin_step, GameValue.gold);
         var fixes = SaveFile.BringIntoRange();
-        if (read && (readProblem != null || fixes.Count > 0)) SetFileAside(path, readProblem, fixes);
+        string? problem = readResult?.Problem;
+        if (read && (problem != null || fixes.Count > 0)) SetFileAside(path, problem, fixes, readResult?.Bytes);
+        else if (read) SaveFile.LastKnownText = SaveFile.CurrentText();
 
         if (ads != null) Instantiate(ads);
         GameValue.level = GameValue.max_level;
         GameValue.firstRun = false;
     }
 
-    // A file the game cannot use as it is stays on disk beside the new one, and a fresh file is requested.
-    static void SetFileAside(string path, string? problem, List<string> fixes)
+    // A file the game cannot use as it is stays on disk beside the repaired one. A file that was read whole is
+    // copied aside and stays in place until the repaired file is renamed over it, so a stop at any moment leaves a
+    // readable save; anything else (a folder, a pipe, a file past the size limit) is moved aside first.
+    void SetFileAside(string path, string? problem, List<string> fixes, byte[]? bytes)
     {
-        string? aside = SaveFile.KeepAside(path);
+        string? aside = bytes != null ? SaveFile.CopyAside(path, bytes) : SaveFile.KeepAside(path);
         var what = new List<string>();
         if (problem != null) what.Add("the save file " + problem);
         if (fixes.Count > 0) what.Add("saved values brought into range: " + string.Join(", ", fixes));
         Debug.Log(string.Join("; ", what) + "; "
-                  + (aside != null ? $"the old file is kept as {Path.GetFileName(aside)}." : "the old file could not be moved aside."));
-        GameValue.save_bool = true;
+                  + (aside != null ? $"the old file is kept as {Path.GetFileName(aside)}." : "the old file could not be kept aside."));
+        if (!SaveData()) GameValue.save_bool = true;
     }
 
     protected override void Start()
@@ -59,7 +64,8 @@ public sealed class Save : Component
 
     /// <summary>
     /// Reads the file into the global state. Every key that can be read is taken; the others keep their values.
-    /// What was wrong with the file is kept for the first-start step, which sets such a file aside.
+    /// What was wrong with the file is kept for the first-start step, which sets such a file aside and writes the
+    /// repaired one at once.
     /// </summary>
     public void ReadData()
     {
@@ -68,11 +74,13 @@ public sealed class Save : Component
         var record = SaveFile.Capture();
         var result = SaveFile.Read(path, record);
         SaveFile.Apply(record);
-        readProblem = result.Problem;
+        SaveFile.KeptKeys = result.Kept ?? [];
+        readResult = result;
     }
 
-    /// <summary>Writes the nine saved fields; false when the write failed (the request stays for next frame).</summary>
-    public bool SaveData() => SaveFile.TryWrite(SaveFile.Serialize(SaveFile.Capture()));
+    /// <summary>Writes the nine saved fields (and the keys of a newer version kept from the file); false when the
+    /// write failed (the request stays for next frame).</summary>
+    public bool SaveData() => SaveFile.TryWrite(SaveFile.CurrentText());
 
     /// <summary>Brings a list from before the last skins up to 18 entries; longer lists are left as loaded.</summary>
     public static void UpgradeSkins(List<int> skins, int gold)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -8,7 +7,7 @@ namespace CardRelay.Game;
 /// The save file on disk: where it lives, its exact text, a write that never leaves half a file behind, and a
 /// forgiving read that takes every key it can. The <see cref="Save"/> component decides when to call these.
 /// </summary>
-public static class SaveFile
+public static partial class SaveFile
 {
     /// <summary>Joined to the data folder as it is: the literal carries the separator.</summary>
     public const string FileName = "/player01.json";
@@ -27,16 +26,20 @@ public static class SaveFile
 
     static string? dataDir;
     static bool writeFailing;
+    static string? lastWritten;
 
     /// <summary>Folder of the save file; the launcher sets it from --data-dir. Setting it starts a fresh run of
-    /// write attempts (the failure log line may appear again).</summary>
+    /// write attempts (the failure log line may appear again) and forgets the keys kept from another folder's file.</summary>
     public static string DataDir
     {
         get => dataDir ??= DefaultDataDir();
-        set { dataDir = value; writeFailing = false; }
+        set { dataDir = value; writeFailing = false; lastWritten = null; KeptKeys = []; }
     }
 
     public static string FilePath => DataDir + FileName;
+
+    /// <summary>The temporary file a write goes through before it is renamed over the save.</summary>
+    public static string TemporaryPath => FilePath + ".tmp";
 
     /// <summary>The platform's per-user data folder, then CardRelay.</summary>
     public static string DefaultDataDir()
@@ -48,6 +51,21 @@ public static class SaveFile
 
     /// <summary>True while writes keep failing (a read-only or missing folder).</summary>
     public static bool WriteFailing => writeFailing;
+
+    /// <summary>Raised when writes start failing (true, with the reason) and when they work again (false).</summary>
+    public static event Action<bool, string>? WriteStateChanged;
+
+    /// <summary>
+    /// Marks each step of a write and of setting a file aside ("tmp-created", "tmp-written", "tmp-synced",
+    /// "renamed", "aside-created", "aside-written", "aside-synced", "aside-moved"). The launcher hooks it only for
+    /// the crash tests, which stop the process at a chosen step.
+    /// </summary>
+    public static Action<string>? Step;
+
+    /// <summary>Keys of the loaded file that this version does not know (a newer version's), in file order, each
+    /// as the JSON text of its name and of its value: written back after the nine known keys, so a newer version's
+    /// data survives a run of this one.</summary>
+    public static IReadOnlyList<KeptKey> KeptKeys { get; set; } = [];
 
     // ----- the record -----
 
@@ -82,31 +100,52 @@ public static class SaveFile
     /// <summary>One compact line, keys in declaration order.</summary>
     public static string Serialize(UsePlayer p) => JsonSerializer.Serialize(p, JsonOptions);
 
+    /// <summary>The file's text for the current state: the nine keys, then any kept keys of a newer version.</summary>
+    public static string CurrentText()
+    {
+        string json = Serialize(Capture());
+        if (KeptKeys.Count == 0) return json;
+        var sb = new StringBuilder(json, 0, json.Length - 1, json.Length + 64);
+        foreach (var k in KeptKeys) sb.Append(',').Append(k.NameJson).Append(':').Append(k.ValueJson);
+        return sb.Append('}').ToString();
+    }
+
+    /// <summary>Whether the state differs from what the file was last known to hold (a change not yet saved).</summary>
+    public static bool HasUnsavedChanges => lastWritten != CurrentText();
+
+    /// <summary>The text last read from or written to the file in this folder (null: none yet).</summary>
+    public static string? LastKnownText { get => lastWritten; internal set => lastWritten = value; }
+
     // ----- writing -----
 
     /// <summary>
-    /// Writes the text to a temporary file beside the save and renames it over the old one, so a crash leaves
-    /// either the old file or the new one. Throws on failure.
+    /// Writes the text to a temporary file beside the save, flushes it to the disk and renames it over the old
+    /// one, so a crash at any moment leaves either the old file or the new one. Throws on failure.
     /// </summary>
     public static void Write(string json)
     {
         string path = FilePath;
         Directory.CreateDirectory(DataDir);
-        string tmp = path + ".tmp";
+        string tmp = TemporaryPath;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
             {
+                Step?.Invoke("tmp-created");
                 fs.Write(Utf8NoBom.GetBytes(json));
+                Step?.Invoke("tmp-written");
                 fs.Flush(flushToDisk: true);
+                Step?.Invoke("tmp-synced");
             }
             File.Move(tmp, path, overwrite: true);
+            Step?.Invoke("renamed");
         }
         catch
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
+        lastWritten = json;
     }
 
     /// <summary>
@@ -124,149 +163,47 @@ public static class SaveFile
             if (!writeFailing)
             {
                 writeFailing = true;
-                Debug.Log($"Cannot write the save file {FilePath} ({e.GetType().Name}: {e.Message}); trying again every frame.");
+                string why = $"Cannot write the save file {FilePath} ({e.GetType().Name}: {e.Message}); trying again every frame.";
+                Debug.Log(why);
+                WriteStateChanged?.Invoke(true, why);
             }
             return false;
         }
         if (writeFailing)
         {
             writeFailing = false;
-            Debug.Log("The save file is written again.");
+            const string again = "The save file is written again.";
+            Debug.Log(again);
+            WriteStateChanged?.Invoke(false, again);
         }
         Debug.Log(json);
         GameTrace.Save(json);
         return true;
     }
 
-    // ----- reading -----
-
-    /// <summary>What a read found: <see cref="Problem"/> is null when the file held all nine keys well formed.</summary>
-    public readonly record struct ReadResult(int KeysRead, string? Problem);
-
-    /// <summary>
-    /// Reads the file into <paramref name="into"/> key by key. A key with a value of the wrong kind, a missing key
-    /// or a break in the text leaves the affected fields as they were in <paramref name="into"/>; every key read
-    /// before a break is kept. Never throws for a bad file.
-    /// </summary>
-    public static ReadResult Read(string path, UsePlayer into)
+    /// <summary>Why a save could not be written in the folder (a probe file is made and removed), or null.</summary>
+    public static string? WriteProblem(string dir)
     {
-        if (Directory.Exists(path)) return new ReadResult(0, "is a folder, not a file");
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return new ReadResult(0, $"cannot be read ({e.GetType().Name}: {e.Message})");
-        }
-
-        var problems = new List<string>();
-        try { Utf8NoBom.GetCharCount(bytes); }
-        catch (DecoderFallbackException) { problems.Add("is not valid UTF-8"); }
-
-        ReadOnlySpan<byte> span = bytes;
-        if (span.StartsWith("\xEF\xBB\xBF"u8)) span = span[3..];
-
-        var seen = new HashSet<string>();
-        var wrong = new List<string>();
+        string probe = dir + FileName + ".tmp";
         try
         {
-            var reader = new Utf8JsonReader(span, isFinalBlock: true, state: default);
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-                problems.Add(span.IsEmpty ? "is empty" : "does not hold a JSON object");
-            else
-            {
-                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
-                {
-                    string? key = KnownKey(ref reader);
-                    var value = JsonElement.ParseValue(ref reader);
-                    if (key == null) continue;
-                    if (Take(key, value, into)) { seen.Add(key); wrong.Remove(key); }
-                    else if (!seen.Contains(key)) wrong.Add(key);
-                }
-                // Anything after the object is a fault too.
-                if (reader.Read()) problems.Add("has text after its object");
-            }
-        }
-        catch (JsonException e) { problems.Add($"breaks off or is not JSON ({FirstLine(e.Message)})"); }
-
-        if (wrong.Count > 0) problems.Add("has values of the wrong kind for " + string.Join(", ", wrong));
-        var missing = Keys.Where(k => !seen.Contains(k) && !wrong.Contains(k)).ToList();
-        if (missing.Count > 0 && missing.Count < Keys.Length) problems.Add("lacks " + string.Join(", ", missing));
-        else if (missing.Count == Keys.Length && problems.Count == 0) problems.Add("holds none of the save keys");
-        return new ReadResult(seen.Count, problems.Count == 0 ? null : string.Join("; ", problems));
-    }
-
-    static string? KnownKey(ref Utf8JsonReader reader)
-    {
-        foreach (var k in Keys)
-            if (reader.ValueTextEquals(k)) return k;
-        return null;
-    }
-
-    static bool Take(string key, JsonElement v, UsePlayer p)
-    {
-        switch (key)
-        {
-            case "music": return Bool(v, ref p.music);
-            case "pingJia": return Bool(v, ref p.pingJia);
-            case "vibration": return Bool(v, ref p.vibration);
-            case "gold": return Int(v, ref p.gold);
-            case "max_level": return Int(v, ref p.max_level);
-            case "use_skin": return Int(v, ref p.use_skin);
-            case "day": return Int(v, ref p.day);
-            case "day_quantity": return Int(v, ref p.day_quantity);
-            case "skin_step":
-                if (v.ValueKind != JsonValueKind.Array) return false;
-                var list = new List<int>(Math.Min(v.GetArrayLength(), 1024));
-                foreach (var e in v.EnumerateArray())
-                {
-                    if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int s)) return false;
-                    list.Add(s);
-                }
-                p.skin_step = list;
-                return true;
-            default: return false;
-        }
-    }
-
-    static bool Bool(JsonElement v, ref bool field)
-    {
-        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
-        field = v.GetBoolean();
-        return true;
-    }
-
-    static bool Int(JsonElement v, ref int field)
-    {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return false;
-        field = i;
-        return true;
-    }
-
-    static string FirstLine(string s)
-    {
-        int nl = s.IndexOf('\n');
-        return nl < 0 ? s : s[..nl];
-    }
-
-    /// <summary>
-    /// Moves a file (or folder) that could not be used out of the way, to player01.json.bad, or .bad.1, .bad.2 ...
-    /// when that name is taken. Returns the new path, or null when even the move failed.
-    /// </summary>
-    public static string? KeepAside(string path)
-    {
-        try
-        {
-            string target = path + ".bad";
-            for (int i = 1; File.Exists(target) || Directory.Exists(target); i++)
-                target = path + ".bad." + i.ToString(CultureInfo.InvariantCulture);
-            if (Directory.Exists(path)) Directory.Move(path, target);
-            else File.Move(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1)) { }
+            File.Delete(probe);
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>A temporary file left by a process that was stopped in the middle of a write holds nothing the
+    /// save does not (the rename never happened); it goes.</summary>
+    public static void RemoveLeftoverTemporary()
+    {
+        try { if (File.Exists(TemporaryPath)) File.Delete(TemporaryPath); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     // ----- ranges -----

@@ -27,7 +27,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     /// <summary>Row 4: a coin pays at once.</summary>
     void GoldPiece(GameObject obj)
     {
-        GameValue.gold += 1;
+        GameValue.AddGold(1);
         Effect(gold_EF, caidai_EF, obj);
         Destroy(obj);
     }

@@ -28,7 +28,7 @@ public sealed class DailyRewards : Component
         switch (GameValue.day_quantity)
         {
             case 0: case 1: case 3: case 4:
-                GameValue.gold += GoldByClaim[GameValue.day_quantity];
+                GameValue.AddGold(GoldByClaim[GameValue.day_quantity]);
                 gold_add_ef.SetActive(true);
                 break;
             case 2:
@@ -40,7 +40,7 @@ public sealed class DailyRewards : Component
                 skin_day_p.SetActive(true);
                 break;
         }
-        GameValue.day_quantity += 1;
+        GameValue.day_quantity = GameValue.Saturated(GameValue.day_quantity, 1);
         GameValue.day = MenuLinks.Now().Day;
         GameValue.save_bool = true;
         day_bg.SetActive(false);

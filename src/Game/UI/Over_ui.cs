@@ -29,7 +29,7 @@ public sealed class Over_ui : Component
             gold_text_2_1.Value = MenuFormat.Reward(GameValue.add_gold);
             gold_text_2.Value = MenuFormat.Reward(GameValue.add_gold);
             gold_text_3.Value = MenuFormat.Reward(3 * GameValue.add_gold);
-            GameValue.gold += GameValue.add_gold;
+            GameValue.AddGold(GameValue.add_gold);
             win.SetActive(true);
             fail.SetActive(false);
             MenuLinks.Progression(ProgressionStatus.Complete, name, level);
@@ -39,7 +39,7 @@ public sealed class Over_ui : Component
         {
             if (!GameValue.IsSixth(level)) GameValue.add_gold = level + Random.Range(5, 20) + 10;
             gold_text.Value = MenuFormat.Reward(GameValue.add_gold);
-            GameValue.gold += GameValue.add_gold;
+            GameValue.AddGold(GameValue.add_gold);
             win.SetActive(false);
             fail.SetActive(true);
             Backdrop();

@@ -31,7 +31,7 @@ public sealed class Start_ui : Component
         LevelBuild.ChooseLevel();
         if (GameValue.double_gold)
         {
-            GameValue.gold += 2 * GameValue.add_gold;
+            GameValue.AddGold(GameValue.Saturated(GameValue.add_gold, GameValue.add_gold));
             GameValue.double_gold = false;
         }
         GameValue.add_gold = 0;
