@@ -45,6 +45,8 @@ public static class LevelProver
         if (countGrid != null) psi.ArgumentList.Add(countGrid.Count == LevelSolver.Grid.Count ? "--counts" : "--counts-quick");
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
+        // A worker lives a second or two: profile-guided tiering would cost more than it earns back.
+        psi.Environment["DOTNET_TieredPGO"] = "0";
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
         var stderr = p.StandardError.ReadToEndAsync();
         try

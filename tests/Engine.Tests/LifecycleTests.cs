@@ -244,4 +244,32 @@ public class LifecycleTests
         rt.Dispose();
         Assert.Empty(Probe.Events);
     }
+
+    [Fact]
+    public void Find_by_name_follows_renames_activation_destroys_and_the_scene_order()
+    {
+        using var rt = new Runtime();
+        var a = new GameObject("panel");
+        var b = new GameObject("other");
+        var child = new GameObject("panel");
+        child.Transform.SetParent(b.Transform, false);
+        Assert.Same(a, rt.Find("panel")); // two active: the first root's wins, as a walk finds it
+        a.SetActive(false);
+        Assert.Same(child, rt.Find("panel"));
+        b.SetActive(false);
+        Assert.Null(rt.Find("panel")); // active itself, but under an inactive parent
+        b.SetActive(true);
+        child.Name = "renamed";
+        Assert.Null(rt.Find("panel"));
+        Assert.Same(child, rt.Find("renamed"));
+        a.SetActive(true);
+        Assert.Same(a, rt.Find("panel"));
+        EngineObject.Destroy(a);
+        rt.Frame(1f / 60f);
+        Assert.Null(rt.Find("panel"));
+        EngineObject.Destroy(b); // the child goes with its parent
+        rt.Frame(1f / 60f);
+        Assert.Null(rt.Find("renamed"));
+        Assert.Null(rt.Find("nothing by that name"));
+    }
 }

@@ -81,4 +81,44 @@ public sealed class PhysicsQueryTests
         Assert.Equal(new[] { "edge" }, Physics.OverlapSphere(Vector3.Zero, 3f, water).Select(c => c.Name));
         Assert.Single(Physics.OverlapSphere(new Vector3(0, 0, 3.3f), 0f, water));
     }
+
+    [Fact]
+    public void A_collider_scaled_through_its_parent_reparented_or_given_an_edited_mesh_is_rebuilt_at_the_next_step()
+    {
+        using var rt = new Runtime();
+        var holder = new GameObject("holder");
+        var box = PhysicsKit.Box("box", new Vector3(0, 0, 5), Vector3.One);
+        box.Transform.SetParent(holder.Transform, true);
+        var mesh = PhysicsKit.Cube();
+        var shaped = new GameObject("shaped");
+        shaped.Transform.Position = new Vector3(10, 0, 5);
+        var mc = shaped.AddComponent<MeshCollider>();
+        mc.SharedMesh = mesh;
+        mc.Convex = true;
+        rt.Frame(1f / 60f);
+        bool Hits(float x, float y) => Physics.Raycast(new Ray(new Vector3(x, y, 0), Vector3.UnitZ), out _, 20f);
+        Assert.True(Hits(0, 0.4f));
+        Assert.False(Hits(0, 1.2f));
+
+        holder.Transform.LocalScale = new Vector3(1, 3, 1); // the box never hears of it
+        rt.Frame(1f / 60f);
+        Assert.True(Hits(0, 1.2f));
+
+        Assert.False(Hits(10, 1.2f));
+        mesh.Vertices = mesh.Vertices.Select(v => v * 3f).ToArray();
+        mesh.MarkChanged();
+        rt.Frame(1f / 60f);
+        Assert.True(Hits(10, 1.2f));
+
+        // Moved under a body: it now moves with it.
+        var body = PhysicsKit.Box("body", new Vector3(20, 0, 5), new Vector3(0.2f, 0.2f, 0.2f), body: true);
+        body.GetComponent<Rigidbody>()!.UseGravity = false;
+        rt.Frame(1f / 60f);
+        box.Transform.SetParent(body.Transform, true);
+        rt.Frame(1f / 60f);
+        body.Transform.Position = new Vector3(0, 0, 5);
+        rt.Frame(1f / 60f);
+        Assert.False(Hits(0, 0.4f)); // the small body itself sits here now, below the ray
+        Assert.True(Hits(-20, 1.2f));
+    }
 }

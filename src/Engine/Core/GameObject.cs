@@ -20,6 +20,19 @@ public sealed class GameObject : EngineObject
         Transform = new Transform(this);
         activeInHierarchy = true;
         runtime.AddRoot(this);
+        runtime.Named(this, null);
+    }
+
+    public override string Name
+    {
+        get => base.Name;
+        set
+        {
+            var old = base.Name;
+            if (old == value) return;
+            base.Name = value;
+            if (!IsDestroyed) Runtime.Named(this, old);
+        }
     }
 
     public Runtime Runtime { get; }

@@ -55,6 +55,8 @@ public sealed class Runtime : IDisposable
     public Action<string>? LogSink { get; set; }
     public int ErrorCount { get; private set; }
     public IReadOnlyList<GameObject> Roots => roots;
+    /// <summary>Bumped by every reparenting and scale change: what a collider's owner and size depend on.</summary>
+    internal long HierarchyVersion;
     public int CoroutineCount => Coroutines.Count;
 
     // ----- systems -----
@@ -355,6 +357,7 @@ public sealed class Runtime : IDisposable
         Coroutines.StopAll(go);
         foreach (var c in go.components.ToArray()) TearDown(c, active);
         go.IsDestroyed = true;
+        Unnamed(go);
     }
 
     void TearDown(Component c, bool active)
@@ -426,8 +429,31 @@ public sealed class Runtime : IDisposable
         CompactLists();
     }
 
+    // Every live object by name, so a lookup by name need not walk thousands of objects.
+    readonly Dictionary<string, List<GameObject>> byName = new();
+
+    internal void Named(GameObject go, string? oldName)
+    {
+        if (oldName != null && byName.TryGetValue(oldName, out var was)) was.Remove(go);
+        if (!byName.TryGetValue(go.Name, out var list)) byName[go.Name] = list = new List<GameObject>(1);
+        list.Add(go);
+    }
+
+    void Unnamed(GameObject go)
+    {
+        if (byName.TryGetValue(go.Name, out var list)) list.Remove(go);
+    }
+
+    /// <summary>The first object active in the hierarchy with this name, in the scene's depth-first order.</summary>
     public GameObject? Find(string name)
     {
+        if (!byName.TryGetValue(name, out var named)) return null;
+        GameObject? only = null;
+        int active = 0;
+        foreach (var go in named)
+            if (go.ActiveInHierarchy) { only = go; active++; }
+        if (active <= 1) return only;
+        // Several are active: the first in the scene's order wins, as a walk would find it.
         foreach (var r in roots)
         {
             var f = Find(r.Transform, name);
@@ -569,6 +595,7 @@ public sealed class Runtime : IDisposable
             // Whatever is left (made by teardown beyond the guard) still compares as gone.
             foreach (var r in roots.ToArray()) MarkGone(r.Transform);
             roots.Clear();
+            byName.Clear();
             destroyQueue.Clear();
             delayedDestroys.Clear();
             pendingStart.Clear();

@@ -41,7 +41,7 @@ public sealed class Transform
 
     public Vector3 LocalPosition { get => localPosition; set { if (!Mathf.IsFinite(value)) return; localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; GameObject.Runtime.HierarchyVersion++; MarkDirty(); } }
 
     public Vector3 LocalEulerAngles { get => Rotation.ToEuler(localRotation); set => LocalRotation = Rotation.Euler(value); }
     public Vector3 EulerAngles { get => Rotation.ToEuler(WorldRotation); set => WorldRotation = Rotation.Euler(value); }
@@ -161,6 +161,7 @@ public sealed class Transform
                 localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }
+        runtime.HierarchyVersion++;
         MarkDirty();
         GameObject.OnHierarchyChanged();
     }

@@ -88,4 +88,7 @@ public sealed class MeshCollider : Collider
 
     internal override ColliderKey Key(Vector3 scale) =>
         new(Vector3.Zero, Vector3.Zero, scale, IsTrigger, sharedMesh, (sharedMesh?.Version ?? 0) * 2 + (convex ? 1 : 0));
+
+    /// <summary>The mesh was edited in place since the shape was built from it.</summary>
+    internal bool MeshVersionChanged => BuiltKey.Version != (sharedMesh?.Version ?? 0) * 2 + (convex ? 1 : 0);
 }

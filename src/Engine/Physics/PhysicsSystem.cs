@@ -15,6 +15,8 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
     internal readonly World World;
     readonly ContactTracker contacts;
     readonly List<Collider> colliders = new();
+    readonly List<MeshCollider> meshColliders = new();
+    long reconciledVersion = -1;
     readonly List<Rigidbody> rigidbodies = new();
     readonly List<PhysicsBody> bodies = new();
     readonly Dictionary<RigidBodyShape, Collider> shapeOwner = new(ReferenceEqualityComparer.Instance);
@@ -48,7 +50,12 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 
     internal void Register(Collider c)
     {
-        if (c.PhysicsId == 0) { c.PhysicsId = ++nextId; colliders.Add(c); }
+        if (c.PhysicsId == 0)
+        {
+            c.PhysicsId = ++nextId;
+            colliders.Add(c);
+            if (c is MeshCollider mc) meshColliders.Add(mc);
+        }
         dirty = true;
     }
 
@@ -94,9 +101,23 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         foreach (var b in bodies) b.PushPose(false, stepDt);
     }
 
-    // Every step, not only when flagged: a reparented collider changes owner without any callback.
+    // Colliders are looked at again when flagged, or when something was reparented or scaled (a collider then may
+    // change owner or size without any callback of its own). A mesh edited in place is caught by its version.
     void Reconcile()
     {
+        long version = Runtime.HierarchyVersion;
+        if (!dirty && version == reconciledVersion)
+        {
+            bool meshEdited = false;
+            foreach (var c in meshColliders)
+                if (c.Body != null && c.MeshVersionChanged) { meshEdited = true; break; }
+            if (!meshEdited)
+            {
+                RebuildMovedShapes();
+                return;
+            }
+        }
+        reconciledVersion = version;
         dirty = false;
         for (int i = 0; i < rigidbodies.Count; i++)
         {
@@ -108,7 +129,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsDestroyed) { colliders.RemoveAt(i--); Detach(c); continue; }
+            if (c.IsDestroyed) { colliders.RemoveAt(i--); if (c is MeshCollider mc) meshColliders.Remove(mc); Detach(c); continue; }
             if (!c.IsLive) { Detach(c); continue; }
             var rb = c.AttachedRigidbody;
             if (rb != null && rb.Body == null) AddRigidbody(rb);
@@ -130,6 +151,11 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
                 bodies.Add(b);
             }
         }
+        RebuildMovedShapes();
+    }
+
+    void RebuildMovedShapes()
+    {
         foreach (var b in bodies) if (b.ShapesDirty || b.ChildPosesMoved()) b.RebuildShapes();
     }
 

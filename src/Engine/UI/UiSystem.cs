@@ -3,7 +3,8 @@ namespace CardRelay.Engine;
 /// <summary>
 /// Lays out every enabled root canvas, builds the draw list the window backend paints over the 3D image, and
 /// routes the pointer to buttons and scroll views. Added by the first canvas that is enabled.
-/// <para>Layout and the draw list are rebuilt in PreRender (after LateUpdate and the destroys). Canvases draw
+/// <para>Layout and the draw list are made afresh after each PreRender (after LateUpdate and the destroys), when
+/// first asked for: a headless run that draws nothing and queries no pointer lays nothing out. Canvases draw
 /// camera-space first, then overlay, each by SortOrder, then in enable order; inside a canvas parents draw
 /// before children and siblings in order. Inactive objects, disabled graphics, transparent graphics, empty
 /// fills and everything a scroll view clips away are not drawn.</para>
@@ -39,6 +40,8 @@ public sealed partial class UiSystem : EngineSystem
     readonly List<int> hits = new();
     int registrations;
     long layoutFrame = -1;
+    // The draw list is out of date since the last PreRender; the first reader rebuilds it.
+    bool drawStale = true;
     float screenH;
     bool buildDraw;
 
@@ -48,7 +51,14 @@ public sealed partial class UiSystem : EngineSystem
     public ITextMeasurer TextMeasurer { get; set; } = DefaultMeasurer;
 
     /// <summary>This frame's UI primitives in draw order, screen pixels with a top-left origin.</summary>
-    public IReadOnlyList<UiDrawCommand> DrawList => draw;
+    public IReadOnlyList<UiDrawCommand> DrawList
+    {
+        get
+        {
+            if (drawStale) Rebuild(true);
+            return draw;
+        }
+    }
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -69,7 +79,8 @@ public sealed partial class UiSystem : EngineSystem
 
     public override void PreRender(float dt)
     {
-        Rebuild(true);
+        layoutFrame = -1;
+        drawStale = true;
         pressHandled = false; // the next feed may bring a new press before the next Update handles it
     }
 
@@ -86,7 +97,7 @@ public sealed partial class UiSystem : EngineSystem
     {
         layoutFrame = Runtime.Time.FrameCount;
         buildDraw = withDraw;
-        if (withDraw) draw.Clear();
+        if (withDraw) { draw.Clear(); drawStale = false; }
         nodes.Clear();
         hits.Clear();
         screenH = Runtime.Screen.Height;
