@@ -37,7 +37,9 @@ internal sealed class ShippedRun
         all.AddRange(args);
         GameValue.Reset();
         var err = new StringWriter();
-        int code = Cli.Run(all.ToArray(), new StringWriter(), err);
+        int code;
+        try { code = Cli.Run(all.ToArray(), new StringWriter(), err); }
+        finally { AdsService.Mode = AdsService.None; } // the launcher sets it for the process; later tests expect none
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         return new ShippedRun(events, code, err.ToString(), dir);
     }

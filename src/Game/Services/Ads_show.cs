@@ -36,9 +36,19 @@ public sealed class Ads_show : Component
 
     bool Busy => ad_screen != null && ad_screen.Showing;
 
+    // The double-gold reward asked for, and the scene load it was asked in: an ad that takes its time is granted
+    // after the result screen has reloaded the scene and the new level has cleared add_gold.
+    int double_reward = -1;
+    int double_loads;
+
     public void Show_rewardedAd_ads()
     {
         GameTrace.Ad("rewarded", GameValue.ads_id);
+        if (GameValue.ads_id == 0)
+        {
+            double_reward = GameValue.add_gold;
+            double_loads = GameObject.Runtime.Scenes.LoadCount;
+        }
         if (!AdsService.IsDemo || Busy || ad_screen == null) return;
         ad_screen.Show(AdsService.RewardedSeconds, "Rewarded ad", Revival_props);
     }
@@ -60,7 +70,11 @@ public sealed class Ads_show : Component
         switch (id)
         {
             case 0:
-                GameValue.double_gold = true;
+                // Still in the scene that asked: the menu pays 2 x add_gold at the next start. Once that start has
+                // passed, the reward of the level just won is paid here.
+                if (double_reward >= 0 && GameObject.Runtime.Scenes.LoadCount != double_loads) GameValue.gold += 2 * double_reward;
+                else GameValue.double_gold = true;
+                double_reward = -1;
                 break;
             case 1:
                 GameValue.game_start = true;
