@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using System.Reflection;
 using CardRelay.Content;
 using CardRelay.Engine;
 using CardRelay.Game;
@@ -16,6 +18,10 @@ public static class Cli
 
     /// <summary>Largest script read; a longer one (or an endless device) is refused before the game starts.</summary>
     public const int MaxScriptBytes = 4 << 20;
+
+    /// <summary>The game's version, set once in the launcher's project file.</summary>
+    public static string Version { get; } =
+        typeof(Cli).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -55,6 +61,15 @@ public static class Cli
         foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
             root.Options.Add(o);
         root.SetAction(r => Play(r, stderr));
+        // the launcher's own version, also when a test host is the entry assembly
+        foreach (var o in root.Options)
+            if (o is VersionOption v) v.Action = new PrintVersion(stdout);
+
+        var icon = new Command("icon", "Write the game's icon as cardrelay.png and cardrelay.ico into DIR (the release uses them)");
+        var iconDir = new Argument<string>("dir") { Description = "Folder to write into" };
+        icon.Arguments.Add(iconDir);
+        icon.SetAction(r => IconFiles.Run(r.GetValue(iconDir)!, stdout, stderr));
+        root.Subcommands.Add(icon);
 
         var bench = new Command("bench", "Print the benchmark table");
         bench.Options.Add(Quick);
@@ -246,6 +261,15 @@ public static class Cli
         {
             why = $"cannot read the file ({e.Message})";
             return null;
+        }
+    }
+
+    sealed class PrintVersion(TextWriter stdout) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            stdout.WriteLine("cardrelay " + Version);
+            return 0;
         }
     }
 

@@ -36,6 +36,7 @@ public sealed class RaylibHost : IHost
         // raylib keeps the flags of an earlier window: a visible run after a hidden one would stay hidden
         if (!options.HiddenWindow && IsWindowState(ConfigFlags.HiddenWindow)) ClearWindowState(ConfigFlags.HiddenWindow);
         SetWindowMinSize(MinWidth, MinHeight);
+        if (options.Icon != null) SetIcon(options.Icon);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key; closing is the window's or the game's call
 
         var previousAudio = AudioSource.Device;
@@ -133,6 +134,15 @@ public sealed class RaylibHost : IHost
         UnloadImage(img);
         EndDrawing();
         if (!ok) runtime.LogError("screenshot could not be written to " + full);
+    }
+
+    static unsafe void SetIcon(Texture2D icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            // the window system copies the pixels before this returns
+            SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     void FeedRealInput(Runtime runtime)

@@ -38,6 +38,7 @@ public static class GameApp
             MaxFrames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             HiddenWindow = o.HiddenWindow,
+            Icon = o.Headless ? null : AppIcon.Draw(64),
             FixedStep = o.FixedStep,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false),

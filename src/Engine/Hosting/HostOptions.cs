@@ -23,6 +23,8 @@ public sealed class HostOptions
     public bool FixedStep { get; init; }
     /// <summary>Keep the window hidden (tests under a virtual display).</summary>
     public bool HiddenWindow { get; init; }
+    /// <summary>The window's icon (window hosts).</summary>
+    public Texture2D? Icon { get; init; }
     /// <summary>Called once the window and GPU are ready, before the first frame (warm-up, font setup).</summary>
     public Action<Runtime>? Ready { get; init; }
 }

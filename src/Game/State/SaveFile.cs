@@ -21,7 +21,6 @@ public static partial class SaveFile
     public const int MaxSkinEntries = 256;
 
     static readonly string[] Keys = ["music", "gold", "max_level", "pingJia", "use_skin", "skin_step", "vibration", "day", "day_quantity"];
-    static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = false };
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     static string? dataDir;
@@ -98,7 +97,7 @@ public static partial class SaveFile
     }
 
     /// <summary>One compact line, keys in declaration order.</summary>
-    public static string Serialize(UsePlayer p) => JsonSerializer.Serialize(p, JsonOptions);
+    public static string Serialize(UsePlayer p) => JsonSerializer.Serialize(p, SaveJson.Default.UsePlayer);
 
     /// <summary>The file's text for the current state: the nine keys, then any kept keys of a newer version.</summary>
     public static string CurrentText()
