@@ -72,7 +72,9 @@ public static class LevelProver
     /// <summary>How to start this launcher again: its own executable, or the .NET host with its assembly.</summary>
     static ProcessStartInfo WorkerStart()
     {
-        string dll = typeof(LevelProver).Assembly.Location;
+        // a single-file or natively compiled launcher has no assembly file beside it: it starts itself
+        string dll = Path.Combine(AppContext.BaseDirectory, typeof(LevelProver).Assembly.GetName().Name + ".dll");
+        if (!File.Exists(dll) && Environment.ProcessPath is string self) return new ProcessStartInfo(self);
         string apphost = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
         if (File.Exists(apphost)) return new ProcessStartInfo(apphost);
         var psi = new ProcessStartInfo(DotnetHost());
