@@ -26,6 +26,8 @@ sed -i 's/{"steps"/{"state": {"max_level": 12}, "steps"/' "$TMP/gallery.json"
 shot level12 --level 12 --script "$TMP/gallery.json"
 shot bloom_on --level 40 --frames 160
 shot bloom_off --level 40 --frames 160 --effects off
+shot window_wide --size 1280x720 --frames 160
+shot window_tall --size 400x1000 --frames 160
 shot loading --frames 30
 shot main_menu --frames 160
 shot skin_shop --script "$(script skins '{"wait": 2}, {"press": "Skin_open"}, {"wait": 0.6}')"

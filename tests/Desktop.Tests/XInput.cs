@@ -63,18 +63,44 @@ internal static class XInput
     public static void Key(string key) => Do("key", key);
 
     /// <summary>Gives the keyboard focus to the root window: the game window loses it.</summary>
-    public static void FocusAway()
+    public static void FocusAway() => Do("windowfocus", Output("search", "--maxdepth", "0", "--name", "")[0]);
+
+    /// <summary>The game window's X id: the one window of this process that the X server knows by its pid.</summary>
+    static string Window()
     {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "search", "--maxdepth", "0", "--name", "" }) psi.ArgumentList.Add(a);
+        var ids = Output("search", "--pid", Environment.ProcessId.ToString());
+        Assert.True(ids.Length == 1, $"expected one window of this process, found [{string.Join(", ", ids)}]");
+        return ids[0];
+    }
+
+    static string[] Output(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        string root = p.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
+        string text = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
         p.WaitForExit(5000);
-        Do("windowfocus", root);
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     /// <summary>Gives the keyboard focus back to the game window.</summary>
-    public static unsafe void FocusGame() => Do("windowfocus", ((nint)GetWindowHandle()).ToString());
+    public static void FocusGame() => Do("windowfocus", Window());
+
+    /// <summary>Moves the window's corner to the screen's, then sets its size, as a window manager would.</summary>
+    public static void Resize(int width, int height)
+    {
+        Do("windowmove", Window(), "0", "0");
+        Do("windowsize", Window(), width.ToString(), height.ToString());
+    }
+
+    /// <summary>Moves the pointer to the centre of a visible UI object and clicks there (press, release a few frames on).</summary>
+    public static Vector2 Centre(Runtime rt, string name)
+    {
+        var r = UiSystem.Of(rt).RectOf(name);
+        Assert.True(r != null, name + " is not on screen");
+        return r.Value.Center;
+    }
 }
 
 /// <summary>

@@ -16,7 +16,7 @@ public static class TutorialHints
         canvas.SortOrder = 5;
         var scaler = canvasObj.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0f;
+        scaler.MatchMode = ScreenMatchMode.Expand; // the hand and its line fit a wide window as a tall one
         var panels = new RectTransform[3];
         string[] texts = { Message, "Bend the stroke to curve the throw", "Collect cards to grow your formation" };
         for (int h = 0; h < panels.Length; h++) panels[h] = Hint("help" + h, canvasObj.Transform, h == 0 ? Message : texts[h]);

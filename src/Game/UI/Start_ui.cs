@@ -56,6 +56,12 @@ public sealed class Start_ui : Component
         au_off.SetActive(!GameValue.music);
         vibration_on.SetActive(GameValue.vibration);
         vibration_off.SetActive(!GameValue.vibration);
+        FitCanvas();
+    }
+
+    /// <summary>A wide window scales the menu by its height, a tall one by its width; again after every resize.</summary>
+    void FitCanvas()
+    {
         float w = Screen.Width, h = Screen.Height;
         var scaler = canvas.GameObject.GetComponent<CanvasScaler>()!;
         scaler.MatchWidthOrHeight = w / h > 0.6f ? 1f : 0f;
@@ -63,6 +69,7 @@ public sealed class Start_ui : Component
 
     protected override void Update()
     {
+        FitCanvas();
         if (!GameValue.game_over)
         {
             if (add_gold_t < GameValue.add_gold)
