@@ -13,16 +13,6 @@ public sealed class AimStrokeWindowTests
         return found.Count;
     }
 
-    static bool Ready(GameWindow w) =>
-        w.Rt.Scenes.ActiveIndex == 1 && PlayerCtrl.playerCtrl.OrNull() is { } pc && pc.GameObject.Runtime == w.Rt && ThrowAim.CanTakeTouch(pc);
-
-    static Vector2 Centre(GameWindow w, string name)
-    {
-        var r = UiSystem.Of(w.Rt).RectOf(name);
-        Assert.True(r != null, name + " is not on screen");
-        return r.Value.Center;
-    }
-
     static bool Open(string panel) => GameObject.Find(panel) != null;
 
     /// <summary>Hovering with no button held: no line, no stroke.</summary>
@@ -57,22 +47,22 @@ public sealed class AimStrokeWindowTests
     public void A_press_on_a_menu_button_or_a_panel_never_starts_a_stroke_and_no_line_outlives_its_press()
     {
         var s = new Steps();
-        s.Until("the thrower takes a touch", Ready);
+        s.Until("the thrower takes a touch", GameWindow.ThrowerReady);
         // open the skin shop with a real click, close it with Esc
-        s.Do("to Skin_open", w => XInput.MoveTo(Centre(w, "Skin_open").X, Centre(w, "Skin_open").Y)).Wait(2)
+        s.Do("to Skin_open", w => XInput.MoveTo(XInput.Centre(w.Rt, "Skin_open").X, XInput.Centre(w.Rt, "Skin_open").Y)).Wait(2)
          .Do("press", _ => XInput.Down()).Wait(3).Do("release", _ => XInput.Up())
          .Until("the skin shop opens", _ => Open("skin_ui"), 30)
          .Wait(3).Do("Esc", _ => XInput.Key("Escape")).Until("the skin shop closes", _ => !Open("skin_ui"), 30);
         Hover(s, "closing a panel with Esc");
         // the level list, closed by its close button
-        s.Do("to Leve_open", w => XInput.MoveTo(Centre(w, "Leve_open").X, Centre(w, "Leve_open").Y)).Wait(2)
+        s.Do("to Leve_open", w => XInput.MoveTo(XInput.Centre(w.Rt, "Leve_open").X, XInput.Centre(w.Rt, "Leve_open").Y)).Wait(2)
          .Do("press", _ => XInput.Down()).Wait(3).Do("release", _ => XInput.Up())
          .Until("the level list opens", _ => Open("level_ui"), 30).Wait(3)
-         .Do("to its close button", w => XInput.MoveTo(Centre(w, "Leve_colse").X, Centre(w, "Leve_colse").Y)).Wait(2)
+         .Do("to its close button", w => XInput.MoveTo(XInput.Centre(w.Rt, "Leve_colse").X, XInput.Centre(w.Rt, "Leve_colse").Y)).Wait(2)
          .Do("press", _ => XInput.Down()).Wait(3).Do("release", _ => XInput.Up())
          .Until("the level list closes", _ => !Open("level_ui"), 30);
         Hover(s, "closing a panel by its button");
-        s.Until("the thrower takes a touch again", Ready, 120);
+        s.Until("the thrower takes a touch again", GameWindow.ThrowerReady, 120);
         // a real stroke still throws, and its line goes with the release
         Drag(s, "stroke");
         s.Do("release", _ => XInput.Up()).Wait(3).Wait(1, w =>
@@ -88,7 +78,7 @@ public sealed class AimStrokeWindowTests
     public void A_second_drag_during_the_wind_up_leaves_no_line_and_the_next_stage_takes_a_stroke()
     {
         var s = new Steps();
-        s.Until("the thrower takes a touch", Ready);
+        s.Until("the thrower takes a touch", GameWindow.ThrowerReady);
         Drag(s, "first");
         s.Do("release", _ => XInput.Up()).Until("the wind-up", _ => PlayerCtrl.playerCtrl!.ThrowPending, 10);
         // a second drag while the thrower winds up: it must not leave a stroke behind
@@ -99,7 +89,7 @@ public sealed class AimStrokeWindowTests
          .Do("second release", _ => XInput.Up()).Wait(2);
         Hover(s, "a drag during the wind-up");
         // the next stage: one stroke held to the end of the run, its line in the screenshot
-        s.Until("the next stage takes a touch", Ready, 600);
+        s.Until("the next stage takes a touch", GameWindow.ThrowerReady, 600);
         Drag(s, "held");
         // the screenshot shows the held stroke's line
         new GameWindow().Run(s.Step, shot: "aim_held");
@@ -109,11 +99,11 @@ public sealed class AimStrokeWindowTests
     public void A_press_and_release_within_one_frame_clicks()
     {
         var s = new Steps();
-        s.Until("the thrower takes a touch", Ready);
-        s.Do("to Skin_open", w => XInput.MoveTo(Centre(w, "Skin_open").X, Centre(w, "Skin_open").Y)).Wait(2)
+        s.Until("the thrower takes a touch", GameWindow.ThrowerReady);
+        s.Do("to Skin_open", w => XInput.MoveTo(XInput.Centre(w.Rt, "Skin_open").X, XInput.Centre(w.Rt, "Skin_open").Y)).Wait(2)
          .Do("tap", _ => XInput.Tap())
          .Until("the skin shop opens", _ => Open("skin_ui"), 20).Wait(3)
-         .Do("to its close button", w => XInput.MoveTo(Centre(w, "Skin_colse").X, Centre(w, "Skin_colse").Y)).Wait(2)
+         .Do("to its close button", w => XInput.MoveTo(XInput.Centre(w.Rt, "Skin_colse").X, XInput.Centre(w.Rt, "Skin_colse").Y)).Wait(2)
          .Do("tap", _ => XInput.Tap())
          .Until("the skin shop closes", _ => !Open("skin_ui"), 20);
         Hover(s, "two taps");

@@ -8,9 +8,6 @@ public sealed class WindowSizeTests
 {
     static readonly string[] SideButtons = { "Replay_button", "Leve_open", "Skin_open", "Shop_open", "Day_open" };
 
-    static bool Ready(GameWindow w) =>
-        w.Rt.Scenes.ActiveIndex == 1 && PlayerCtrl.playerCtrl is { } pc && pc.GameObject.Runtime == w.Rt && ThrowAim.CanTakeTouch(pc);
-
     /// <summary>Everything of the menu lies inside the window, and the stage bar stays in the top quarter.</summary>
     internal static void MenuFits(GameWindow w)
     {
@@ -41,7 +38,7 @@ public sealed class WindowSizeTests
     public void After_a_resize_the_menu_and_the_view_fit_and_buttons_hit_where_they_are_drawn(int width, int height)
     {
         var s = new Steps();
-        s.Until("the thrower takes a touch", Ready)
+        s.Until("the thrower takes a touch", GameWindow.ThrowerReady)
          .Do("resize", _ => XInput.Resize(width, height))
          .Until("the screen has the new size", w => w.Rt.Screen.Width == width && w.Rt.Screen.Height == height, 60)
          .Wait(3)

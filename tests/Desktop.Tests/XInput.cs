@@ -117,6 +117,13 @@ internal sealed class GameWindow
 
     public void Stop() => done = true;
 
+    /// <summary>The game scene of this run is up and its thrower would take a touch now.</summary>
+    public static bool ThrowerReady(GameWindow w)
+    {
+        var pc = Game.PlayerCtrl.playerCtrl;
+        return w.Rt.Scenes.ActiveIndex == 1 && pc != null && pc.GameObject.Runtime == w.Rt && Game.ThrowAim.CanTakeTouch(pc);
+    }
+
     /// <summary>Runs the game; step is called after every frame and returns when done (or calls Stop).</summary>
     public void Run(Action<GameWindow> step, AppOptions? options = null, long maxFrames = 1500, string? shot = null)
     {
