@@ -73,7 +73,7 @@ public static class Cli
 
         var bench = new Command("bench", "Print the benchmark table");
         bench.Options.Add(Quick);
-        bench.SetAction(r => Bench.Run(r.GetValue(Quick), stdout));
+        bench.SetAction(r => CardRelay.Bench.Bench.Run(r.GetValue(Quick), stdout, static (levels, workers) => LevelProver.Prove(levels, countGrid: null, workers)));
         root.Subcommands.Add(bench);
 
         var gallery = new Command("gallery", "Show a gallery in the window: formations (all 27 card templates), props, or engine (the engine services)");

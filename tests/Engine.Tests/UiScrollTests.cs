@@ -141,13 +141,4 @@ public class UiScrollTests
         Assert.NotNull(l.S.Ui.FindVisible("Load_level:90"));
         Assert.Null(l.S.Ui.FindVisible("Load_level:1"));
     }
-
-    [Fact]
-    public void Bench_ReturnsATime_AndLeavesTheCallersRuntimeCurrent()
-    {
-        using var l = new List(2);
-        double us = UiBench.LayoutAndHitTest(widgets: 20, frames: 5);
-        Assert.True(us > 0 && double.IsFinite(us));
-        Assert.Same(l.S.Rt, Runtime.Current);
-    }
 }

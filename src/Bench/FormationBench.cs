@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 
-namespace CardRelay.Game;
+namespace CardRelay.Bench;
 
 /// <summary>Timing of the formation layouts, for the benchmark table.</summary>
 public static class FormationBench

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
 using CardRelay.Content;
 
-namespace CardRelay;
+namespace CardRelay.Bench;
 
 /// <summary>The benchmark table (cardrelay bench [--quick]): medians with their spread, and ratios where a peer runs too.</summary>
-internal static class Bench
+public static class Bench
 {
     sealed class Ticker : Component
     {
@@ -13,9 +15,12 @@ internal static class Bench
         protected override void Update() => Angle += Time.DeltaTime;
     }
 
-    internal readonly record struct Row(string Name, double Median, double Low, double High, string Unit, string Note);
+    public readonly record struct Row(string Name, double Median, double Low, double High, string Unit, string Note);
 
-    public static int Run(bool quick, TextWriter stdout)
+    /// <summary>Proves levels on the given number of worker processes (the launcher's level prover).</summary>
+    public delegate IReadOnlyList<LevelProof> Prover(IReadOnlyList<int> levels, int workers);
+
+    public static int Run(bool quick, TextWriter stdout, Prover prove)
     {
         var rows = new List<Row>();
         var total = Stopwatch.StartNew();
@@ -35,22 +40,22 @@ internal static class Bench
             return new Row("physics step, 300 boxes blown apart", med, med, p99, "ms", "median .. p99");
         }, "physics");
         Add(() => Repeat("slicing a 200-triangle mesh", "µs", quick ? 1 : 3, () => SlicerBench.Slice200Triangles(quick ? 101 : 201), ""), "slicer");
-        Add(() => Repeat("formation layout, 60 cards", "µs", quick ? 3 : 9, () => CardRelay.Game.FormationBench.LayoutMicroseconds(60), ""), "formation");
+        Add(() => Repeat("formation layout, 60 cards", "µs", quick ? 3 : 9, () => FormationBench.LayoutMicroseconds(60), ""), "formation");
         Add(() =>
         {
-            double fps = CardRelay.Content.ThrowBench.AutoplayFramesPerSecond(quick ? 3000 : 12000);
+            double fps = ThrowBench.AutoplayFramesPerSecond(quick ? 3000 : 12000);
             return new Row("headless game frames a second (autoplay, test course)", fps, fps, fps, "fps", $"{fps / 60:0}x real time, target 6000");
         }, "throw");
         Add(() =>
         {
-            double b = CardRelay.Content.ThrowBench.BytesPerFlightFrame();
+            double b = ThrowBench.BytesPerFlightFrame();
             return new Row("allocated per frame during a flight", b, b, b, "bytes", "");
         }, "flight alloc");
         Add(() =>
         {
             if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
                 return new Row("window frame, 400 lit meshes at 540x960", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
-            var (engine, bare) = Engine.Raylib.RaylibBench.LitMeshes(400, quick ? 120 : 480);
+            var (engine, bare) = RaylibBench.LitMeshes(400, quick ? 120 : 480);
             return new Row("window frame, 400 lit meshes at 540x960", engine, bare, engine, "ms", $"bare raylib {bare:0.00} ms, ratio {engine / bare:0.00} (goal <= 1.25)");
         }, "window");
         Add(() =>
@@ -79,7 +84,7 @@ internal static class Bench
         }, "cut window");
         Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
-        Add(() => ProvingAllLevels(quick ? 1 : 3), "solver");
+        Add(() => ProvingAllLevels(prove, quick ? 1 : 3), "solver");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
         rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set; each of the three windows above leaves its GL driver memory behind"));
@@ -149,24 +154,24 @@ internal static class Bench
     /// The largest pile's finale as it bursts, drawn with the game camera's bloom and grade, beside raylib drawing
     /// the same frames with the same shaders and values by hand.
     /// </summary>
-    static (Engine.Raylib.FrameTimes, Engine.Raylib.FrameTimes, int, int) FinaleWithBloom(int frames)
+    static (FrameTimes, FrameTimes, int, int) FinaleWithBloom(int frames)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         Action<Runtime> advance = _ => { };
         try
         {
-            return Engine.Raylib.RaylibBench.SceneWithBloom(
+            return RaylibBench.SceneWithBloom(
                 () => LevelBench.EnterFinale(dir.FullName, out advance), rt => advance(rt), BareBloomOf, frames);
         }
         finally { dir.Delete(true); }
     }
 
-    static Engine.Raylib.BareBloom BareBloomOf(Runtime rt)
+    static BareBloom BareBloomOf(Runtime rt)
     {
         var cam = Camera.Main.OrNull() ?? throw new InvalidOperationException("the game scene has no main camera");
         var b = cam.GameObject.GetComponent<CardRelay.Game.BloomCtrl>().OrNull() ?? throw new InvalidOperationException("the game camera has no bloom");
         var g = cam.GameObject.GetComponent<CardRelay.Game.BrightnessSaturationAndContrast>().OrNull() ?? throw new InvalidOperationException("the game camera has no grade");
-        return new Engine.Raylib.BareBloom(
+        return new BareBloom(
             ScreenEffects.Source("bloom_bright.glsl"), ScreenEffects.Source("bloom_blur.glsl"), ScreenEffects.Source("bloom_combine.glsl"),
             ScreenEffects.Source("color_grade.glsl"),
             b.downSample, b.samplerScale, b.colorThreshold, b.bloomColor, b.bloomFactor, g.brightness, g.saturation, g.contrast);
@@ -189,7 +194,7 @@ internal static class Bench
         {
             Level = 10, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, TracePath = trace, HiddenWindow = true,
             StopWhen = () => times.Count >= stopAt,
-        }, HostFactory.Window(), TextWriter.Null, rt =>
+        }, new RaylibHost(), TextWriter.Null, rt =>
         {
             times.Add(sw.Elapsed.TotalMilliseconds);
             sw.Restart();
@@ -234,7 +239,7 @@ internal static class Bench
     }
 
     /// <summary>The solver proving all 95 levels from their checked-in lines, side by side in worker processes.</summary>
-    static Row ProvingAllLevels(int runs)
+    static Row ProvingAllLevels(Prover prove, int runs)
     {
         var levels = Enumerable.Range(1, 95).ToList();
         int workers = Math.Min(Environment.ProcessorCount, levels.Count);
@@ -243,7 +248,7 @@ internal static class Bench
         {
             var sw = Stopwatch.StartNew();
             var before = ChildrenCpuSeconds();
-            var proofs = LevelProver.Prove(levels, countGrid: null, workers);
+            var proofs = prove(levels, workers);
             if (proofs.Any(p => !p.Result.Won)) throw new InvalidOperationException("a level was not won");
             cpu.Add(ChildrenCpuSeconds() - before);
             return sw.Elapsed.TotalSeconds;
@@ -308,7 +313,7 @@ internal static class Bench
 }
 
 /// <summary>Benchmarks contributed by the other parts of the game; each returns one row.</summary>
-internal static class BenchExtras
+public static class BenchExtras
 {
     public static readonly List<Func<bool, Bench.Row>> All = new();
 }

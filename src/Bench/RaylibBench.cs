@@ -1,8 +1,15 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = CardRelay.Engine.Color;
+using Mesh = CardRelay.Engine.Mesh;
+using Material = CardRelay.Engine.Material;
 
-namespace CardRelay.Engine.Raylib;
+namespace CardRelay.Bench;
 
 /// <summary>What our renderer costs over raylib drawing the same thing by hand, in one window and run.</summary>
 public static partial class RaylibBench

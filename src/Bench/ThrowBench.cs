@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 
-namespace CardRelay.Content;
+namespace CardRelay.Bench;
 
 /// <summary>Throughput and allocation of the throw loop, headless on the test course with the simplest bot.</summary>
 public static class ThrowBench

@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 
-namespace CardRelay.Engine;
+namespace CardRelay.Bench;
 
 /// <summary>Timing of the UI pass on a menu-like tree, for the benchmark table.</summary>
 public static class UiBench
@@ -29,7 +33,7 @@ public static class UiBench
             {
                 rt.Frame(1f / 60f);
                 ui.UpdateLayout();
-                foreach (var p in probes) if (ui.RaycastTop(p) is not null) sink++;
+                foreach (var p in probes) if (ui.RaycastTop(p) != null) sink++;
                 warmFrames++;
             }
             for (int f = 0; f < samples.Length; f++)
@@ -37,7 +41,7 @@ public static class UiBench
                 rt.Frame(1f / 60f);
                 long t0 = Stopwatch.GetTimestamp();
                 ui.UpdateLayout();
-                foreach (var p in probes) if (ui.RaycastTop(p) is not null) sink++;
+                foreach (var p in probes) if (ui.RaycastTop(p) != null) sink++;
                 long t1 = Stopwatch.GetTimestamp();
                 samples[f] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             }

@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 
-namespace CardRelay.Engine;
+namespace CardRelay.Bench;
 
 /// <summary>Timing of the physics step on the game's heaviest case: a pile of boxes blown apart.</summary>
 public static class PhysicsBench

@@ -1,6 +1,10 @@
 using System.Diagnostics;
+using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
+using CardRelay.Game;
+using CardRelay.Content;
 
-namespace CardRelay.Content;
+namespace CardRelay.Bench;
 
 /// <summary>Timings of the level content: building a level, the burst of the largest finale pile, one autoplayed level.</summary>
 public static class LevelBench

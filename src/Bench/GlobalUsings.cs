@@ -1,0 +1,2 @@
+global using System.Numerics;
+global using Random = CardRelay.Engine.Random;
