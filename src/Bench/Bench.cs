@@ -202,11 +202,10 @@ public static class Bench
             watching = true;
             rt.Trace.LineWritten += (ev, line) =>
             {
-                if (IsCut(ev, line)) stopAt = Math.Min(stopAt, times.Count + 14);
+                if (ev == "hit" && IsCut(TraceRecord.Parse(line))) stopAt = Math.Min(stopAt, times.Count + 14);
             };
         });
-        var cuts = File.ReadLines(trace).Where(l => IsCut("hit", l) && l.Contains("\"ev\":\"hit\""))
-            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("f").GetInt32()).ToList();
+        var cuts = TraceRecord.ReadFile(trace).Where(IsCut).Select(r => (int)r.F).ToList();
         var around = cuts.SelectMany(f => Enumerable.Range(f, 12)).Where(f => f > 0 && f < times.Count).Select(f => times[f]).ToArray();
         dir.Delete(true);
         var (all, _, _) = Stats(times.Skip(Math.Min(120, times.Count / 2)).ToArray());
@@ -216,8 +215,7 @@ public static class Bench
     }
 
     /// <summary>A hit that does not end the flight on an untagged object: the card cutting through a wall.</summary>
-    static bool IsCut(string ev, string line) =>
-        ev == "hit" && line.Contains("\"ends\":false") && line.Contains("\"tag\":\"Untagged\"");
+    static bool IsCut(TraceRecord r) => r.Is("hit", ("ends", "false"), ("tag", "Untagged"));
 
     static double CutThroughObstacle()
     {

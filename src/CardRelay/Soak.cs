@@ -33,7 +33,7 @@ internal static class Soak
         {
             Headless = true, Autoplay = true, Levels = levels, Seed = 7, DataDir = dir.FullName, TracePath = trace,
         }, new HeadlessHost(), stderr, AfterFrame);
-        done = File.ReadLines(trace).Count(l => l.Contains("\"ev\":\"panel\"") && l.Contains("\"name\":\"over_ui\"") && l.Contains("\"shown\":true"));
+        done = TraceRecord.ReadFile(trace).Count(CardRelay.Game.GameTrace.IsLevelResult);
         long endMemory = GC.GetTotalMemory(true);
         long at20 = memory.Count > 20 ? memory[20] : memory.LastOrDefault(m => m > 0);
         // Live objects at the same point of each level: the first ones warm caches; after that no growth.

@@ -24,7 +24,7 @@ public static class GameApp
         if (o.Levels != null)
             trace.LineWritten += (ev, line) =>
             {
-                if (ev == "panel" && line.Contains("\"name\":\"over_ui\"") && line.Contains("\"shown\":true")) levelsDone++;
+                if (ev == "panel" && GameTrace.IsLevelResult(TraceRecord.Parse(line))) levelsDone++;
             };
 
         RegisterScenes(rt);

@@ -15,6 +15,9 @@ public static class GameTrace
     /// <summary>result is "next", "won" or "failed".</summary>
     public static void Outcome(string result, int step) => Log.Begin("outcome").Str("result", result).Int("step", step).End();
     public static void Panel(string name, bool shown) => Log.Begin("panel").Str("name", name).Bool("shown", shown).End();
+
+    /// <summary>A level reached its result screen: the panel event of the result screen being shown.</summary>
+    public static bool IsLevelResult(TraceRecord r) => r.Is("panel", ("name", "over_ui"), ("shown", "true"));
     public static void Sound(int id) => Log.Begin("sound").Int("id", id).End();
     public static void Haptic() => Log.Begin("haptic").End();
 

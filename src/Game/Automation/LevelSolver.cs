@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace CardRelay.Game;
 
@@ -96,20 +95,19 @@ public sealed class LevelSolver
         bool over = false;
         trace.LineWritten += (ev, line) =>
         {
+            if (ev is not ("hit" or "finale" or "outcome")) return;
+            var rec = TraceRecord.Parse(line);
             if (ev == "hit")
             {
-                using var doc = JsonDocument.Parse(line);
-                if (doc.RootElement.GetProperty("ends").GetBoolean() && endTag == null) endTag = doc.RootElement.GetProperty("tag").GetString();
+                if (rec.Bool("ends") == true && endTag == null) endTag = rec.Str("tag");
             }
             else if (ev == "finale")
             {
-                using var doc = JsonDocument.Parse(line);
-                LastGold = doc.RootElement.GetProperty("gold").GetInt32();
+                LastGold = (int)(rec.Int("gold") ?? 0);
             }
-            else if (ev == "outcome")
+            else
             {
-                using var doc = JsonDocument.Parse(line);
-                string result = doc.RootElement.GetProperty("result").GetString()!;
+                string result = rec.Str("result") ?? "";
                 var r = new StageResult(results.Count, endTag ?? "", result, result == "won");
                 results.Add(r);
                 endTag = null;

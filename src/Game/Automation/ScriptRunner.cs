@@ -1,4 +1,3 @@
-using System.Text.Json;
 
 namespace CardRelay.Game;
 
@@ -181,20 +180,7 @@ public sealed class ScriptRunner
     {
         if (awaitedKind == null || matched || ev != awaitedKind) return;
         if (awaitedFields.Count == 0) { matched = true; return; }
-        using var doc = JsonDocument.Parse(line);
-        foreach (var (k, v) in awaitedFields)
-        {
-            if (!doc.RootElement.TryGetProperty(k, out var val)) return;
-            string text = val.ValueKind switch
-            {
-                JsonValueKind.String => val.GetString()!,
-                JsonValueKind.True => "true",
-                JsonValueKind.False => "false",
-                _ => val.GetRawText(),
-            };
-            if (text != v) return;
-        }
-        matched = true;
+        matched = TraceRecord.Parse(line).Is(ev, awaitedFields);
     }
 
     /// <summary>Applies the script's "state" fields to the global record.</summary>
