@@ -38,7 +38,7 @@ public class AdsFacadeTests
         Assert.Equal(id == 1, GameValue.game_start);
         Assert.Equal(id == 7 ? 8 : 0, GameValue.ads_skin_id);
         Assert.Equal(id == 7, GameValue.change_skin);
-        Assert.Contains($"\"ads_id\":{id}", Assert.Single(w.Events("reward")));
+        Assert.Equal(id, Assert.Single(w.Events("reward")).Int("ads_id"));
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public class AdsFacadeTests
         Assert.True(GameValue.game_start);
         Assert.Empty(w.Events("reward"));
         Assert.Equal(2, w.Events("ad").Count);
-        Assert.Contains("\"kind\":\"rewarded\",\"ads_id\":0", w.Events("ad")[0]);
+        Assert.True(w.Events("ad")[0].Is("ad", ("kind", "rewarded"), ("ads_id", "0")));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class AdsFacadeTests
         Assert.True(GameValue.game_start);
         Assert.False(screen.GameObject.ActiveSelf);
         Assert.Single(w.Events("reward"));
-        Assert.Contains("\"name\":\"ad_screen\",\"shown\":false", w.Events("panel").Last());
+        Assert.True(w.Events("panel").Last().Is("panel", ("name", "ad_screen"), ("shown", "false")));
     }
 
     [Theory]

@@ -31,7 +31,7 @@ public class AnalyticsTests
 
         g.Level_process(level, status);
 
-        Assert.Contains($"\"name\":\"{name}\",\"value\":null", Assert.Single(w.Events("app_event")));
+        Assert.True(Assert.Single(w.Events("app_event")).Is("app_event", ("name", name), ("value", "null")));
         var line = JsonDocument.Parse(ServiceLog.ReadLines().Last()).RootElement;
         Assert.Equal(("app_events", "event", name), (line.GetProperty("service").GetString(), line.GetProperty("kind").GetString(), line.GetProperty("name").GetString()));
     }
@@ -48,9 +48,9 @@ public class AnalyticsTests
 
         var ev = w.Events("app_event");
         Assert.Equal(3, ev.Count);
-        Assert.Contains("\"name\":\"skin_open\",\"value\":null", ev[0]);
-        Assert.Contains("\"name\":\"ads_shown\",\"value\":null", ev[1]);
-        Assert.Contains("\"name\":\"ads_reward\",\"value\":4", ev[2]);
+        Assert.True(ev[0].Is("app_event", ("name", "skin_open"), ("value", "null")));
+        Assert.True(ev[1].Is("app_event", ("name", "ads_shown"), ("value", "null")));
+        Assert.True(ev[2].Is("app_event", ("name", "ads_reward"), ("value", "4")));
         Assert.Equal(4.0, JsonDocument.Parse(ServiceLog.ReadLines().Last()).RootElement.GetProperty("value").GetDouble());
     }
 

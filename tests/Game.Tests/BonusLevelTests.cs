@@ -36,20 +36,20 @@ public class BonusLevelTests
         var run = ShippedRun.Start(HitMissHit.Replace("LEVEL", level.ToString()), "--level", level.ToString(), "--seed", "3");
         Assert.True(run.Code == 0, run.ErrorText);
         Assert.Empty(run.Of("error"));
-        Assert.Equal(level, run.Of("level").Single().GetProperty("level").GetInt32());
+        Assert.Equal(level, run.Of("level").Single().Int("level"));
 
         // the second throw met nothing and ended once, on the one end plane
-        var ending = run.Of("hit").Where(h => h.GetProperty("ends").GetBoolean()).ToList();
+        var ending = run.Of("hit").Where(h => h.Bool("ends") == true).ToList();
         Assert.Equal(3, ending.Count);
-        Assert.Equal("end01", ending[1].GetProperty("tag").GetString());
-        Assert.NotEqual("end01", ending[0].GetProperty("tag").GetString());
-        Assert.NotEqual("end01", ending[2].GetProperty("tag").GetString());
+        Assert.Equal("end01", ending[1].Str("tag"));
+        Assert.NotEqual("end01", ending[0].Str("tag"));
+        Assert.NotEqual("end01", ending[2].Str("tag"));
 
         Assert.Equal(3, run.Of("fire").Count());
-        var outcomes = run.Of("outcome").Select(o => (o.GetProperty("result").GetString(), o.GetProperty("step").GetInt32())).ToList();
+        var outcomes = run.Of("outcome").Select(o => (o.Str("result"), (int)o.Int("step")!.Value)).ToList();
         Assert.Equal(new (string?, int)[] { ("next", 1), ("next", 2), ("won", 3) }, outcomes);
-        Assert.Single(run.Of("panel"), p => p.GetProperty("name").GetString() == "over_ui" && p.GetProperty("shown").GetBoolean());
-        Assert.Single(run.Of("analytics"), a => a.GetProperty("status").GetString() == "complete");
+        Assert.Single(run.Of("panel"), p => p.Is("panel", ("name", "over_ui"), ("shown", "true")));
+        Assert.Single(run.Of("analytics"), a => a.Is("analytics", ("status", "complete")));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class BonusLevelTests
         game.Pc.OnTriggerEnter(box);
         game.Pc.OnTriggerEnter(plane); // the same physics step: the card met both
         game.Seconds(2f);
-        Assert.Single(game.Events, e => e.ev == "hit" && e.line.Contains("\"ends\":true"));
+        Assert.Single(game.Events, e => e.rec.Is("hit", ("ends", "true")));
         Assert.Single(game.Events, e => e.ev == "outcome");
         Assert.Equal(1, game.Pc.level_step);
         Assert.Empty(game.Errors);

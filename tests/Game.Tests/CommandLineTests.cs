@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CardRelay.Engine;
 using CardRelay.Game;
 
 namespace CardRelay.Game.Tests;
@@ -63,12 +64,12 @@ public class CommandLineTests
         var trace = Path.Combine(dir.FullName, "t.jsonl");
         var (code, _, err) = Run("--headless", "--frames", "300", "--seed", "3", "--data-dir", dir.FullName, "--trace", trace);
         Assert.True(code == 0, err);
-        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        Assert.Contains(events, e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("index").GetInt32() == 1);
+        var events = TraceRecord.ReadFile(trace).ToList();
+        Assert.Contains(events, e => e.Is("scene", ("index", "1")));
         var end = events[^1];
-        Assert.Equal("end", end.GetProperty("ev").GetString());
-        Assert.Equal(300, end.GetProperty("f").GetInt32());
-        Assert.True(end.GetProperty("state").TryGetProperty("max_level", out _));
+        Assert.Equal("end", end.Ev);
+        Assert.Equal(300, end.F);
+        Assert.True(end.Field("state")?.TryGetProperty("max_level", out _));
         dir.Delete(true);
     }
 }

@@ -54,7 +54,7 @@ public class HitTests
         using var f = new ThrowFixture(level: 5);
         f.Pc.OnTriggerEnter(Thing("odd", "Target", f.Pc.Transform.Position));
         Assert.True(GameValue.last_target);
-        Assert.Contains(f.Events, e => e.ev == "hit" && e.line.Contains("\"tag\":\"Target\"") && e.line.Contains("\"ends\":true"));
+        Assert.Contains(f.Events, e => e.rec.Is("hit", ("tag", "Target"), ("ends", "true")));
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class HitTests
             f.Frames(1);
         }
         Assert.False(figure.GetComponent<Animator>()!.Enabled);
-        Assert.Contains(f.Events, e => e.ev == "hit" && e.line.Contains("\"tag\":\"ppp\""));
+        Assert.Contains(f.Events, e => e.rec.Is("hit", ("tag", "ppp")));
         Assert.True(card.IsChildOf(figure.Transform));
         Assert.True(GameValue.last_target);
     }

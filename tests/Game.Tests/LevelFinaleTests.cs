@@ -73,7 +73,7 @@ public class LevelFinaleTests
         Assert.NotSame(pile.mat, Look(2));
         Assert.False(Playing(2));
         Assert.NotSame(pile.mat, Look(3));
-        Assert.Contains(f.Events, e => e.ev == "finale" && e.line.Contains("\"gold\":3"));
+        Assert.Contains(f.Events, e => e.rec.Is("finale", ("gold", "3")));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class LevelFinaleTests
             if (body) Assert.True(moved > 0.05f, $"box {i} did not fly");
             else Assert.Equal(0f, moved, 5);
         }
-        Assert.Contains(f.Events, e => e.ev == "finale" && e.line.Contains("\"gold\":5"));
+        Assert.Contains(f.Events, e => e.rec.Is("finale", ("gold", "5")));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class LevelFixture : IDisposable
     public readonly RectTransform[] Hints = new RectTransform[3];
     public readonly RectTransform Canvas;
     public readonly Camera Cam;
-    public readonly List<(string ev, string line)> Events = new();
+    public readonly List<(string ev, TraceRecord rec)> Events = new();
 
     public LevelFixture(int level, int maxLevel = 1, int seed = 1, bool reset = true, Func<int, Template>? custom = null)
     {
@@ -28,7 +28,7 @@ internal sealed class LevelFixture : IDisposable
         LevelBuild.levelBuild = null;
         PlayerCtrl.playerCtrl = null;
         var trace = new TraceLog(capture: true);
-        trace.LineWritten += (ev, line) => Events.Add((ev, line));
+        trace.LineWritten += (ev, line) => Events.Add((ev, TraceRecord.Parse(line)));
         Rt = new Runtime(seed, 540, 960, trace);
         var camObj = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         Cam = camObj.AddComponent<Camera>();

@@ -66,7 +66,8 @@ internal sealed class MenuRig : IDisposable
 
     public GameObject Find(string name) => Rt.Find(name).OrNull() ?? throw new InvalidOperationException("no active object " + name);
 
-    public int Count(string ev, string contains) => Trace.Lines.Count(l => l.Contains("\"ev\":\"" + ev + "\"") && l.Contains(contains));
+    /// <summary>How many events of this kind with these fields the trace holds.</summary>
+    public int Count(string ev, params (string Key, string Value)[] fields) => TraceRecord.ReadAll(Trace.Lines).Count(r => r.Is(ev, fields));
 
     static void ClearServices()
     {

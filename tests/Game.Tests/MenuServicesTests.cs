@@ -15,11 +15,11 @@ public class MenuServicesTests
         rig.M.OverUi.SetActive(true);
         rig.Frames();
         Assert.True(rig.M.Over.double_ads_button.ActiveSelf);
-        Assert.Equal(1, rig.Count("analytics", "\"status\":\"complete\",\"name\":\"level05\",\"score\":5"));
-        Assert.Equal(1, rig.Count("app_event", "\"name\":\"Level5 Complete\""));
+        Assert.Equal(1, rig.Count("analytics", ("status", "complete"), ("name", "level05"), ("score", "5")));
+        Assert.Equal(1, rig.Count("app_event", ("name", "Level5 Complete")));
 
         rig.Press("Double_gold");
-        Assert.Equal(1, rig.Count("ad", "\"kind\":\"rewarded\",\"ads_id\":0"));
+        Assert.Equal(1, rig.Count("ad", ("kind", "rewarded"), ("ads_id", "0")));
         rig.Frames();
         Assert.Equal(6, Ads_show.ads_Show!.level_now);
     }
@@ -35,6 +35,6 @@ public class MenuServicesTests
         Assert.False(rig.M.Over.double_ads_button.ActiveSelf);
         Assert.False(rig.M.Over.SkipLevel_button.ActiveSelf);
         rig.Press("Next_button");
-        Assert.Equal(1, rig.Count("ad", "\"kind\":\"interstitial\""));
+        Assert.Equal(1, rig.Count("ad", ("kind", "interstitial")));
     }
 }

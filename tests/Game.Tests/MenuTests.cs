@@ -174,10 +174,10 @@ public class MenuTests
         rig.Frames();
         rig.Press(open);
         Assert.False(GameValue.game_start);
-        Assert.Equal(1, rig.Count("panel", "\"name\":\"" + panel + "\",\"shown\":true"));
+        Assert.Equal(1, rig.Count("panel", ("name", panel), ("shown", "true")));
         rig.Press(close);
         Assert.True(GameValue.game_start);
-        Assert.Equal(1, rig.Count("panel", "\"name\":\"" + panel + "\",\"shown\":false"));
+        Assert.Equal(1, rig.Count("panel", ("name", panel), ("shown", "false")));
         Assert.Equal(2, rig.SoundsPlayed);
 
         rig.Press(open);

@@ -30,7 +30,7 @@ public class OfferTests
         using var rig = Level(level, ads: true);
         Assert.True(Open(rig));
         Assert.False(GameValue.game_start);
-        Assert.Equal(1, rig.Count("panel", "\"name\":\"props\",\"shown\":true"));
+        Assert.Equal(1, rig.Count("panel", ("name", "props"), ("shown", "true")));
         rig.Seconds(0.5f);
         Assert.NotNull(rig.Ui.FindVisible("Props_but:5"));
     }
@@ -88,7 +88,7 @@ public class OfferTests
         Assert.True(GameValue.change_skin && GameValue.save_bool && GameValue.game_start);
         Assert.False(rig.M.Props.ActiveSelf);
         Assert.Equal(1, rig.SoundsPlayed);
-        Assert.Equal(1, rig.Count("panel", "\"name\":\"props\",\"shown\":false"));
+        Assert.Equal(1, rig.Count("panel", ("name", "props"), ("shown", "false")));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CardRelay.Engine;
 
 namespace CardRelay.Game.Tests;
 
@@ -26,15 +27,14 @@ public class PlayThroughTests
         int code = Cli.Run(new[] { "--headless", "--seed", "4", "--data-dir", dir.FullName, "--script", script, "--trace", trace }, new StringWriter(), err);
         Assert.True(code == 0, err + string.Join("\n", File.ReadLines(trace).TakeLast(12)));
 
-        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        int Index(Func<JsonElement, bool> match) => events.FindIndex(e => match(e));
-        string Ev(JsonElement e) => e.GetProperty("ev").GetString()!;
-        int won = Index(e => Ev(e) == "outcome" && e.GetProperty("result").GetString() == "won");
-        int save = Index(e => Ev(e) == "save" && e.GetProperty("json").GetProperty("max_level").GetInt32() == 2);
-        int load = events.FindIndex(save, e => Ev(e) == "scene" && e.GetProperty("index").GetInt32() == 1);
-        int start = Index(e => Ev(e) == "analytics" && e.GetProperty("name").GetString() == "level02");
+        var events = TraceRecord.ReadFile(trace).ToList();
+        int Index(Func<TraceRecord, bool> match) => events.FindIndex(e => match(e));
+        int won = Index(e => e.Is("outcome", ("result", "won")));
+        int save = Index(e => e.Ev == "save" && e.Field("json")?.GetProperty("max_level").GetInt32() == 2);
+        int load = events.FindIndex(save, e => e.Is("scene", ("index", "1")));
+        int start = Index(e => e.Is("analytics", ("name", "level02")));
         Assert.True(won > 0 && save > won && load > save && start > load, $"won {won}, save {save}, load {load}, start {start}");
-        Assert.DoesNotContain(events, e => Ev(e) == "error");
+        Assert.DoesNotContain(events, e => e.Ev == "error");
         var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "player01.json"))).RootElement;
         Assert.Equal(2, saved.GetProperty("max_level").GetInt32());
         Assert.True(saved.GetProperty("gold").GetInt32() >= 45);
@@ -53,12 +53,12 @@ public class PlayThroughTests
         int code = Cli.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", "2",
             "--data-dir", dir.FullName, "--trace", trace }, new StringWriter(), err);
         Assert.True(code == 0, err.ToString());
-        var lines = File.ReadAllLines(trace);
-        Assert.DoesNotContain(lines, l => l.Contains("\"ev\":\"error\""));
-        Assert.Contains(lines, l => l.Contains("\"ev\":\"outcome\"") && l.Contains("\"won\""));
+        var events = TraceRecord.ReadFile(trace).ToList();
+        Assert.DoesNotContain(events, e => e.Ev == "error");
+        Assert.Contains(events, e => e.Is("outcome", ("result", "won")));
         // every throw is resolved once: the card going home after a hit meets nothing on its way back
-        int fires = lines.Count(l => l.Contains("\"ev\":\"fire\""));
-        int outcomes = lines.Count(l => l.Contains("\"ev\":\"outcome\""));
+        int fires = events.Count(e => e.Ev == "fire");
+        int outcomes = events.Count(e => e.Ev == "outcome");
         Assert.Equal(fires, outcomes);
         dir.Delete(true);
     }

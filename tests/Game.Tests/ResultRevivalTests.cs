@@ -39,7 +39,7 @@ public class ResultRevivalTests
         Assert.InRange(frames, 479, 482);
         rig.Frames();
         Assert.True(rig.M.Over.fail.ActiveSelf);
-        Assert.Equal(1, rig.Count("panel", "\"name\":\"over_ui\",\"shown\":true"));
+        Assert.Equal(1, rig.Count("panel", ("name", "over_ui"), ("shown", "true")));
     }
 
     [Fact]

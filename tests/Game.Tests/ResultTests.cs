@@ -35,7 +35,7 @@ public class ResultTests
         Assert.True(o.win.ActiveSelf && !o.fail.ActiveSelf);
         Assert.Equal(tinted, rig.M.OverUi.GetComponent<Image>()!.Color == Dim);
         Assert.True(GameValue.game_over && GameValue.save_bool);
-        Assert.Equal(1, rig.Count("analytics", $"\"status\":\"complete\",\"name\":\"level{level:00}\",\"score\":{level}"));
+        Assert.Equal(1, rig.Count("analytics", ("status", "complete"), ("name", $"level{level:00}"), ("score", level.ToString())));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class ResultTests
         Assert.Equal(50, GameValue.add_gold);
         Assert.Equal(50, GameValue.gold);
         Assert.Equal("+ 50", rig.M.Over.gold_text.Value);
-        Assert.Equal(1, rig.Count("analytics", "\"status\":\"fail\",\"name\":\"level12\",\"score\":12"));
+        Assert.Equal(1, rig.Count("analytics", ("status", "fail"), ("name", "level12"), ("score", "12")));
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public class SaveFileTests
         Assert.Equal(SaveText.InitialSkins, GameValue.skin_step);
         Assert.Equal(1, GameValue.level);
         Assert.False(GameValue.firstRun);
-        Assert.Contains("\"json\":" + expected, Assert.Single(w.Events("save")));
-        Assert.Contains("\"name\":\"level01\",\"score\":1", Assert.Single(w.Events("analytics")));
+        Assert.Equal(expected, Assert.Single(w.Events("save")).Text("json"));
+        Assert.True(Assert.Single(w.Events("analytics")).Is("analytics", ("name", "level01"), ("score", "1")));
         Assert.Single(w.Rt.Roots, r => r.Name == "ads");
         Assert.DoesNotContain(Directory.GetFileSystemEntries(w.Dir), f => f.Contains(".tmp") || f.Contains(".bad"));
     }
@@ -65,7 +65,7 @@ public class SaveFileTests
         w.Start();
 
         Assert.Equal(11, GameValue.level);
-        Assert.Contains("\"status\":\"start\",\"name\":\"level11\",\"score\":11", Assert.Single(w.Events("analytics")));
+        Assert.True(Assert.Single(w.Events("analytics")).Is("analytics", ("status", "start"), ("name", "level11"), ("score", "11")));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SaveFileTests
         Assert.Same(facade, Assert.Single(all));
         Assert.True(facade != null);
         Assert.Equal(2, w.Events("analytics").Count);
-        Assert.Contains("\"name\":\"level04\"", w.Events("analytics")[1]);
+        Assert.Equal("level04", w.Events("analytics")[1].Str("name"));
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class SaveFuzzTests
             File.WriteAllBytes(w.SavePath, original);
             w.Start();
             w.Frames(2);
-            Assert.DoesNotContain(w.Trace.Lines, l => l.Contains("\"ev\":\"error\""));
+            Assert.Empty(w.Events("error"));
 
             // whatever was there, a complete and valid file is there now
             var check = SaveFile.Read(w.SavePath, new UsePlayer());

@@ -129,7 +129,7 @@ public class SaveRecoveryTests
         string expected = SaveText.Of(gold: 500, maxLevel: 7, useSkin: 1, skins: [1, 2, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4, 4])[..^1]
                           + ",\"stars\":[3],\"name\":\"x\\ud800\"}";
         Assert.Equal(expected, File.ReadAllText(w.SavePath));
-        Assert.Contains("\"stars\":[3]", Assert.Single(w.Events("save")));
+        Assert.Contains("\"stars\":[3]", Assert.Single(w.Events("save")).Text("json"));
     }
 
     [Fact]

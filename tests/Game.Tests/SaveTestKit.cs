@@ -60,9 +60,10 @@ internal sealed class ServiceWorld : IDisposable
         Frames(1);
     }
 
-    public List<string> Events(string ev) => Trace.Lines.Where(l => l.Contains($"\"ev\":\"{ev}\"")).ToList();
+    public List<TraceRecord> Events(string ev) => TraceRecord.ReadAll(Trace.Lines).Where(r => r.Ev == ev).ToList();
 
-    public List<string> Logs(string containing) => Events("log").Where(l => l.Contains(containing)).ToList();
+    /// <summary>The log lines whose text contains this.</summary>
+    public List<string> Logs(string containing) => Events("log").Select(r => r.Str("text") ?? "").Where(t => t.Contains(containing)).ToList();
 
     public void WriteSave(string json) => File.WriteAllText(SavePath, json);
 

@@ -12,8 +12,8 @@ public class SceneStartTests
         Assert.Empty(game.Errors);
         Assert.DoesNotContain(game.Log, l => l.Contains("Exception"));
         var built = game.Events.Single(e => e.ev == "level");
-        Assert.Contains($"\"level\":{level},", built.line);
-        Assert.Single(game.Events, e => e.ev == "analytics" && e.line.Contains($"\"name\":\"{Save.LevelName(level)}\"") && e.line.Contains("\"start\""));
+        Assert.Equal(level, built.rec.Int("level"));
+        Assert.Single(game.Events, e => e.rec.Is("analytics", ("name", Save.LevelName(level)), ("status", "start")));
         var menu = game.Get<Start_ui>();
         Assert.Equal(level.ToString(), menu.level_text[0].Value);
         Assert.Equal((level + 1).ToString(), menu.level_text[1].Value);
@@ -46,7 +46,7 @@ public class SceneStartTests
         Assert.Equal(bonus + 1, GameValue.level);
         StartIsCoherent(game);
         // an ordinary level from 7 on opens the special-card offer while an ad is ready
-        Assert.Contains(game.Events, e => e.ev == "panel" && e.line.Contains("\"name\":\"props\"") && e.line.Contains("\"shown\":true"));
+        Assert.Contains(game.Events, e => e.rec.Is("panel", ("name", "props"), ("shown", "true")));
         Assert.False(GameValue.game_start);
 
         // skipping it by the ad goes past the level played, not back to it
@@ -66,7 +66,7 @@ public class SceneStartTests
         bool Lit(int i) => points[i].Transform.GetChild(0).GameObject.ActiveSelf;
         Assert.True(game.Until(() => game.Count("fire") == 1));
         Assert.All(Enumerable.Range(0, points.Length), i => Assert.False(Lit(i)));
-        Assert.True(game.Until(() => game.Events.Any(e => e.ev == "stage" && e.line.Contains("\"step\":2"))));
+        Assert.True(game.Until(() => game.Events.Any(e => e.rec.Is("stage", ("step", "2")))));
         game.Frames(2);
         Assert.True(Lit(0) && Lit(1), "two catches light the first two points");
         Assert.False(Lit(2));

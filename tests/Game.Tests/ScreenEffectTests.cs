@@ -91,6 +91,6 @@ public class ScreenEffectTests
         var off = new GameObject("cam2").AddComponent<BrightnessSaturationAndContrast>();
         rt.Frame(1f / 60f);
         Assert.False(off.Enabled);
-        Assert.Contains(rt.Trace.Lines, l => l.Contains("does not support image effects"));
+        Assert.Contains(TraceRecord.ReadAll(rt.Trace.Lines), r => r.Str("text") is string t && t.Contains("does not support image effects"));
     }
 }

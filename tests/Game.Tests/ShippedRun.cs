@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CardRelay.Engine;
 using CardRelay.Content;
 
 namespace CardRelay.Game.Tests;
@@ -9,12 +10,12 @@ namespace CardRelay.Game.Tests;
 /// </summary>
 internal sealed class ShippedRun
 {
-    public readonly List<JsonElement> Events;
+    public readonly List<TraceRecord> Events;
     public readonly int Code;
     public readonly string Errors;
     public readonly string Dir;
 
-    ShippedRun(List<JsonElement> events, int code, string errors, string dir)
+    ShippedRun(List<TraceRecord> events, int code, string errors, string dir)
     {
         Events = events;
         Code = code;
@@ -40,21 +41,19 @@ internal sealed class ShippedRun
         int code;
         try { code = Cli.Run(all.ToArray(), new StringWriter(), err); }
         finally { AdsService.Mode = AdsService.None; } // the launcher sets it for the process; later tests expect none
-        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var events = TraceRecord.ReadFile(trace).ToList();
         return new ShippedRun(events, code, err.ToString(), dir);
     }
 
-    public static string Ev(JsonElement e) => e.GetProperty("ev").GetString()!;
+    public static string Ev(TraceRecord e) => e.Ev;
 
-    public IEnumerable<JsonElement> Of(string ev) => Events.Where(e => Ev(e) == ev);
-
-    public string Str(JsonElement e, string key) => e.GetProperty(key).ValueKind == JsonValueKind.String ? e.GetProperty(key).GetString()! : e.GetProperty(key).ToString();
+    public IEnumerable<TraceRecord> Of(string ev) => Events.Where(e => e.Ev == ev);
 
     /// <summary>The trace's error lines, for assertion messages.</summary>
-    public string ErrorText => Errors + string.Join("\n", Of("error").Select(e => e.GetProperty("text").GetString()));
+    public string ErrorText => Errors + string.Join("\n", Of("error").Select(e => e.Str("text")));
 
     /// <summary>The global state written at the end of the run.</summary>
-    public JsonElement EndState => Of("end").Last().GetProperty("state");
+    public JsonElement EndState => Of("end").Last().Field("state")!.Value;
 
     /// <summary>The first level of the catalogue that matches.</summary>
     public static LevelEntry FirstLevel(Func<LevelEntry, bool> match) => LevelFactory.Catalogue.OrderBy(l => l.Number).First(match);

@@ -12,7 +12,7 @@ internal sealed class ShippedScene : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly Runtime Rt;
-    public readonly List<(string ev, string line)> Events = new();
+    public readonly List<(string ev, TraceRecord rec)> Events = new();
     public readonly List<string> Log = new();
     readonly string dir;
 
@@ -30,7 +30,7 @@ internal sealed class ShippedScene : IDisposable
         G_analytics.g_Analytics = null;
         MenuLinks.Reset();
         var trace = new TraceLog(capture: true);
-        trace.LineWritten += (ev, line) => Events.Add((ev, line));
+        trace.LineWritten += (ev, line) => Events.Add((ev, TraceRecord.Parse(line)));
         Rt = new Runtime(seed, 540, 960, trace);
         Rt.LogSink = line => Log.Add(line);
         GameApp.RegisterScenes(Rt);
@@ -89,7 +89,7 @@ internal sealed class ShippedScene : IDisposable
 
     public int Count(string ev) => Events.Count(e => e.ev == ev);
 
-    public IEnumerable<string> Errors => Events.Where(e => e.ev == "error").Select(e => e.line);
+    public IEnumerable<string> Errors => Events.Where(e => e.ev == "error").Select(e => e.rec.Line);
 
     /// <summary>Every collider of the level being played.</summary>
     public List<Collider> LevelColliders()

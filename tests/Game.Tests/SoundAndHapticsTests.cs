@@ -41,7 +41,7 @@ public class SoundAndHapticsTests
             GameValue.music = true;
             au.AuPlay(3);
             Assert.Same(au.au01[3], Assert.Single(dev.Played));
-            Assert.Contains("\"id\":3", Assert.Single(w.Events("sound")));
+            Assert.Equal(3, Assert.Single(w.Events("sound")).Int("id"));
         }
         finally { AudioSource.Device = NullAudioDevice.Instance; }
     }

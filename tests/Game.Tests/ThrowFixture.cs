@@ -9,7 +9,7 @@ internal sealed class ThrowFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
     public readonly Runtime Rt;
-    public readonly List<(string ev, float t, string line)> Events = new();
+    public readonly List<(string ev, float t, TraceRecord rec)> Events = new();
 
     public ThrowFixture(int level = 1, int seed = 1)
     {
@@ -24,7 +24,7 @@ internal sealed class ThrowFixture : IDisposable
         Au_set.au_Set = null;
         var trace = new TraceLog(capture: true);
         Rt = new Runtime(seed, 540, 960, trace);
-        trace.LineWritten += (ev, line) => Events.Add((ev, Rt.Time.Time, line));
+        trace.LineWritten += (ev, line) => Events.Add((ev, Rt.Time.Time, TraceRecord.Parse(line)));
         using (Rt.Batch()) GameScene.Build(Rt, Enumerable.Repeat(TestCourse.Template(), 95).ToArray());
         Frames(1);
     }
@@ -65,11 +65,13 @@ internal sealed class ThrowFixture : IDisposable
 
     public bool Ready => ThrowAim.CanTakeTouch(Pc);
 
-    /// <summary>Game time of the first event of this kind whose line contains the text, at or after from.</summary>
-    public float? EventTime(string ev, string contains = "", float from = 0f)
+    /// <summary>Game time of the first event of this kind with these fields, at or after from.</summary>
+    public float? EventTime(string ev, params (string Key, string Value)[] fields) => EventTime(ev, 0f, fields);
+
+    public float? EventTime(string ev, float from, params (string Key, string Value)[] fields)
     {
         foreach (var e in Events)
-            if (e.ev == ev && e.t >= from && e.line.Contains(contains)) return e.t;
+            if (e.t >= from && e.rec.Is(ev, fields)) return e.t;
         return null;
     }
 

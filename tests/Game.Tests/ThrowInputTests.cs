@@ -82,7 +82,7 @@ public class ThrowInputTests
         Assert.Null(pc.clone);
         Assert.False(pc.toch_input);
         // keep holding until the card has come back to rest and the thrower takes touches again
-        for (int i = 0; i < 600 && !(f.Events.Any(e => e.ev == "stage" && e.line.Contains("\"step\":1")) && !pc.cam_back); i++)
+        for (int i = 0; i < 600 && !(f.Events.Any(e => e.rec.Is("stage", ("step", "1"))) && !pc.cam_back); i++)
             f.Feed(true, p + new Vector2(0, i % 2));
         Assert.False(pc.fire);
         f.Feed(false, p);

@@ -29,21 +29,13 @@ public class ThrowLoopTests
         Assert.True(f.Until(() => f.Pc.over_ui!.ActiveSelf, 400));
 
         var hits = f.Events.Where(e => e.ev == "hit").ToList();
-        Assert.All(hits, h => Assert.Contains("\"tag\":\"target2\"", h.line));
+        Assert.All(hits, h => Assert.Equal("target2", h.rec.Str("tag")));
         Assert.Equal(4, f.Events.Count(e => e.ev == "fire"));
-        Assert.Contains(f.Events, e => e.ev == "outcome" && e.line.Contains("\"won\""));
+        Assert.Contains(f.Events, e => e.rec.Is("outcome", ("result", "won")));
         Assert.True(GameValue.win_bool);
         Assert.False(f.Pc.revival_ui!.ActiveSelf);
-        AssertAfter(2.3f, hits[^1].t, f.EventTime("panel", "over_ui"), 3);
-        Assert.Equal(new[] { -1, 1, 2, 3 }, f.Events.Where(e => e.ev == "stage").Select(e => StepOf(e.line)).ToArray());
-    }
-
-    static int StepOf(string line)
-    {
-        int i = line.IndexOf("\"step\":", StringComparison.Ordinal) + 7;
-        int j = i;
-        while (j < line.Length && (char.IsDigit(line[j]) || line[j] == '-')) j++;
-        return int.Parse(line[i..j], System.Globalization.CultureInfo.InvariantCulture);
+        AssertAfter(2.3f, hits[^1].t, f.EventTime("panel", ("name", "over_ui")), 3);
+        Assert.Equal(new[] { -1, 1, 2, 3 }, f.Events.Where(e => e.ev == "stage").Select(e => (int)e.rec.Int("step")!.Value).ToArray());
     }
 
     [Theory]
@@ -61,9 +53,9 @@ public class ThrowLoopTests
         Assert.False(f.Pc.fire);
         Assert.True(f.Until(() => f.Pc.over_ui!.ActiveSelf || f.Pc.revival_ui!.ActiveSelf, 300));
         Assert.Equal(step + 1, f.Pc.level_step);
-        AssertAfter(1.9f, t0, f.EventTime("panel", panel), 3);
-        Assert.Null(f.EventTime("panel", panel == "over_ui" ? "revival_ui" : "over_ui"));
-        Assert.NotNull(f.EventTime("hit", "\"ends\":true"));
+        AssertAfter(1.9f, t0, f.EventTime("panel", ("name", panel)), 3);
+        Assert.Null(f.EventTime("panel", ("name", panel == "over_ui" ? "revival_ui" : "over_ui")));
+        Assert.NotNull(f.EventTime("hit", ("ends", "true")));
     }
 
     [Fact]
@@ -77,7 +69,7 @@ public class ThrowLoopTests
         GameValue.last_target = true;
         f.Pc.StartCoroutine(f.Pc.Wait_step(0f));
         Assert.True(f.Until(() => f.Pc.revival_ui!.ActiveSelf, 300));
-        AssertAfter(1.6f, t0, f.EventTime("panel", "revival_ui"), 3);
+        AssertAfter(1.6f, t0, f.EventTime("panel", ("name", "revival_ui")), 3);
     }
 
     [Fact]
@@ -104,7 +96,7 @@ public class ThrowLoopTests
         f.Pc.StartCoroutine(f.Pc.Wait_step(0.3f)); // a box ends the throw this way
         Assert.True(f.Until(() => f.Pc.over_ui!.ActiveSelf, 400));
         Assert.True(GameValue.win_bool);
-        AssertAfter(2.8f, t0, f.EventTime("panel", "over_ui"), 3);
+        AssertAfter(2.8f, t0, f.EventTime("panel", ("name", "over_ui")), 3);
     }
 
     [Fact]
@@ -134,7 +126,7 @@ public class ThrowLoopTests
         Assert.False(GameValue.last_target);
         Assert.Equal(1, f.Pc.level_step);
         Assert.True(f.Until(() => f.Events.Count(e => e.ev == "stage") > stagesBefore, 200));
-        Assert.Contains("\"step\":1", f.Events.Last(e => e.ev == "stage").line);
+        Assert.Equal(1, f.Events.Last(e => e.ev == "stage").rec.Int("step"));
         var stages = f.Lb.Level!.Transform;
         Assert.False(stages.GetChild(0).GameObject.ActiveSelf);
         Assert.True(stages.GetChild(1).GameObject.ActiveSelf);

@@ -47,6 +47,9 @@ public sealed class TraceRecord
 
     public bool Has(string key) => root.TryGetProperty(key, out _);
 
+    /// <summary>The field's JSON value; throws <see cref="KeyNotFoundException"/> when the line has no such field.</summary>
+    public JsonElement GetProperty(string key) => root.GetProperty(key);
+
     /// <summary>The field's JSON value, when there is one.</summary>
     public JsonElement? Field(string key) => root.TryGetProperty(key, out var v) ? v : null;
 
