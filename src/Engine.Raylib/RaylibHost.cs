@@ -74,6 +74,10 @@ public sealed class RaylibHost : IHost
                 if (IsWindowResized() || runtime.Screen.Width != GetScreenWidth() || runtime.Screen.Height != GetScreenHeight())
                     runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
 
+                RaylibBridge.ReadKeys(pressed, held);
+                if (FullScreenAsked()) ToggleBorderlessWindowed();
+                if (IsWindowResized() || runtime.Screen.Width != GetScreenWidth() || runtime.Screen.Height != GetScreenHeight())
+                    runtime.Screen.Resize(GetScreenWidth(), GetScreenHeight());
                 if (options.FeedInput?.Invoke(runtime) != true) FeedRealInput(runtime);
                 // a scene may have replaced the UI system; give the new one the real font's sizes
                 if (runtime.GetSystem<UiSystem>() is { } uiSystem && ReferenceEquals(uiSystem.TextMeasurer, UiSystem.DefaultMeasurer))
@@ -112,6 +116,8 @@ public sealed class RaylibHost : IHost
             audio?.Dispose();
             AudioSource.Device = previousAudio;
             Graphics.Device = previousGraphics;
+            // raylib keeps the full-screen flag past the window: the next window would start "full screen"
+            if (IsWindowReady() && IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
             CloseWindow();
         }
         return frames;
@@ -145,9 +151,21 @@ public sealed class RaylibHost : IHost
         }
     }
 
+    /// <summary>
+    /// F11 or Alt+Enter: full screen (borderless at the monitor's size) and back to the window as it was. The
+    /// keys are the window's, so the game never sees them.
+    /// </summary>
+    bool FullScreenAsked()
+    {
+        bool f11 = pressed.Remove(Key.F11);
+        bool altEnter = (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt)) && pressed.Remove(Key.Enter);
+        held.Remove(Key.F11);
+        if (altEnter) held.Remove(Key.Enter);
+        return f11 || altEnter;
+    }
+
     void FeedRealInput(Runtime runtime)
     {
-        RaylibBridge.ReadKeys(pressed, held);
         var mouse = RaylibBridge.WindowToScreen(GetMousePosition(), GetScreenHeight());
         bool down = IsMouseButtonDown(MouseButton.Left);
         runtime.Input.Feed(down || MissedTap(down), mouse, GetMouseWheelMove(), pressed, held);

@@ -51,4 +51,37 @@ public sealed class WindowSizeTests
         var shot = Shot.Load(Path.Combine(AppContext.BaseDirectory, "shots", $"resized_{width}x{height}.png"));
         Assert.Equal((width, height), (shot.Width, shot.Height));
     }
+
+    /// <summary>Full screen by one key and back by the other (or the same).</summary>
+    [XInputTheory]
+    [InlineData("F11", "F11")]
+    [InlineData("alt+Return", "alt+Return")]
+    [InlineData("F11", "alt+Return")]
+    [InlineData("F11", "")] // stays full screen: the screenshot shows it
+    public void Full_screen_by_key_fills_the_monitor_and_the_same_keys_bring_the_window_back(string on, string off)
+    {
+        static void Press(Steps s, string key, string why)
+        {
+            if (key == "alt+Return") // Alt held as a hand holds it, over a few frames
+                s.Do(why + ": alt down", _ => XInput.KeyDown("alt")).Wait(2).Do(why + ": Return", _ => XInput.Key("Return")).Wait(2).Do(why + ": alt up", _ => XInput.KeyUp("alt"));
+            else s.Do(why + ": " + key, _ => XInput.Key(key));
+        }
+        var (mw, mh) = XInput.DisplaySize();
+        var s = new Steps();
+        s.Until("the thrower takes a touch", GameWindow.ThrowerReady);
+        Press(s, on, "full screen");
+        s.Until("the window fills the monitor", w => w.Rt.Screen.Width == mw && w.Rt.Screen.Height == mh, 60)
+         .Wait(3).Do("the menu fits", MenuFits)
+         .Do("to Leve_open", w => XInput.MoveTo(XInput.Centre(w.Rt, "Leve_open").X, XInput.Centre(w.Rt, "Leve_open").Y)).Wait(2)
+         .Do("press", _ => XInput.Down()).Wait(3).Do("release", _ => XInput.Up())
+         .Until("the level list opens", _ => GameObject.Find("level_ui") != null, 30)
+         .Do("Esc", _ => XInput.Key("Escape")).Until("the level list closes", _ => GameObject.Find("level_ui") == null, 30);
+        if (off != "")
+        {
+            Press(s, off, "back");
+            s.Until("the window is as it was", w => w.Rt.Screen.Width == 540 && w.Rt.Screen.Height == 960, 60)
+             .Wait(3).Do("the menu fits again", MenuFits);
+        }
+        new GameWindow().Run(s.Step, shot: off == "" ? "full_screen" : null);
+    }
 }

@@ -61,6 +61,15 @@ internal static class XInput
     /// <summary>Press and release at once: both reach the window within one frame.</summary>
     public static void Tap() => Do("mousedown", "1", "mouseup", "1");
     public static void Key(string key) => Do("key", key);
+    public static void KeyDown(string key) => Do("keydown", key);
+    public static void KeyUp(string key) => Do("keyup", key);
+
+    /// <summary>The size of the X screen (the one monitor under the virtual display).</summary>
+    public static (int Width, int Height) DisplaySize()
+    {
+        var parts = Output("getdisplaygeometry")[0].Split(' ');
+        return (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Gives the keyboard focus to the root window: the game window loses it.</summary>
     public static void FocusAway() => Do("windowfocus", Output("search", "--maxdepth", "0", "--name", "")[0]);

@@ -7,7 +7,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 /// <summary>Keys the game and tools use; values follow the common key codes (Q = 113).</summary>
 public enum Key
 {
-    None = 0, Escape = 27, Space = 32, Enter = 13, Q = 113, R = 114, P = 112, F12 = 293,
+    None = 0, Escape = 27, Space = 32, Enter = 13, Q = 113, R = 114, P = 112, F11 = 292, F12 = 293,
     Left = 276, Right = 275, Up = 273, Down = 274,
 }
 
