@@ -192,7 +192,9 @@ public static class Cli
                 return Usage(stderr, $"--trace {tracePath} cannot be written ({e.Message})");
             }
         }
-        options = options with { Trace = trace };
+        using var signals = new ExitSignals();
+        options = options with { Trace = trace, StopWhen = () => signals.Requested };
+        TestPause.InstallFromEnvironment(stderr);
 
         IHost host = headless ? new HeadlessHost() : HostFactory.Window();
         try

@@ -16,6 +16,9 @@ public static class GameApp
         int seed = o.Seed ?? Environment.TickCount;
         using var rt = new Runtime(seed, o.Width, o.Height, trace);
         rt.LogSink = o.Headless ? null : line => stderr.WriteLine(line);
+        // A save that cannot be written is said on standard error headless too (the window shows a notice).
+        void SaveState(bool failing, string message) { if (rt.LogSink == null) stderr.WriteLine("cardrelay: " + message); }
+        SaveFile.WriteStateChanged += SaveState;
         Configure(rt, o);
 
         ScriptRunner? script = o.Script != null ? new ScriptRunner(o.Script) : null;
@@ -42,11 +45,21 @@ public static class GameApp
             FixedStep = o.FixedStep,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false),
-            AfterFrame = afterFrame,
+            // Whole lines reach the trace file as they are written; standard output is flushed every frame, so a
+            // kill loses at most the frame it lands in.
+            AfterFrame = r => { trace.Flush(); afterFrame?.Invoke(r); },
         };
         try { host.Run(rt, hostOptions); }
-        finally { PowerUpOverride.Volley = null; PowerUpOverride.Cut = false; }
+        finally
+        {
+            PowerUpOverride.Volley = null;
+            PowerUpOverride.Cut = false;
+            SaveFile.WriteStateChanged -= SaveState;
+        }
 
+        // Every clean end (the window closed, a signal, the end of a script, of --frames or of --levels) writes
+        // what is not saved yet: a pending request, or switches no request has carried.
+        SaveFile.WritePending();
         trace.Begin("end").Raw("state", GameStateFields.ToJson()).End();
         trace.Flush();
         string? failure = script?.Failure ?? bot?.Failure;
@@ -95,6 +108,7 @@ public static class GameApp
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new TraceLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read), ownsOutput: true);
+        // Unbuffered: each line goes to the file in one write of its own, never half of it.
+        return new TraceLog(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0), ownsOutput: true);
     }
 }

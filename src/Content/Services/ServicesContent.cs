@@ -18,6 +18,7 @@ public static class ServicesContent
 
         var save = new GameObject("Save");
         save.AddComponent<Save>().ads = Ads;
+        BuildSaveNotice(save.Transform);
 
         return BuildSoundPlayer();
     }
@@ -36,6 +37,32 @@ public static class ServicesContent
         sound.AddComponent<Au_set>().au01 = sources;
         sound.AddComponent<CameraShake>();
         return sound;
+    }
+
+    /// <summary>The notice shown while the save cannot be written: a dark pill at the bottom edge, under the
+    /// thrower's feet and clear of the menus' buttons, drawn over every panel.</summary>
+    static void BuildSaveNotice(Transform parent)
+    {
+        var root = new GameObject("save_notice_canvas");
+        root.Transform.SetParent(parent, false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = 900;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080f, 1920f);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var notice = root.AddComponent<SaveNotice>();
+
+        var pill = Element("save_notice", root);
+        pill.SetAnchored(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(820f, 88f));
+        var image = pill.GameObject.AddComponent<Image>();
+        image.Shape = UiShape.RoundedRect;
+        image.CornerRadius = 48f;
+        image.Color = new Color(0.12f, 0.1f, 0.16f, 0.88f);
+        image.RaycastTarget = false;
+        notice.text = Label("save_notice_text", pill.GameObject, SaveNotice.FailingText, 38f, Vector2.Zero, new Vector2(780f, 76f), center: true);
+        notice.text.Color = Color.Hex("#FFD93D");
+        notice.panel = pill.GameObject;
+        pill.GameObject.SetActive(false);
     }
 
     static void BuildAds(GameObject root)

@@ -565,14 +565,36 @@ public sealed class Runtime : IDisposable
         LogSink?.Invoke("error: " + text);
     }
 
-    public void LogException(Exception e) => LogError($"{e.GetType().Name}: {e.Message} {FirstFrame(e)}");
+    /// <summary>
+    /// An error event naming the exception, the frame that threw and, when that frame is the engine's, the first
+    /// frame of the code that called into it (the component or handler at fault).
+    /// </summary>
+    public void LogException(Exception e) => LogError($"{e.GetType().Name}: {e.Message} {Where(e)}");
 
-    static string FirstFrame(Exception e)
+    static string Where(Exception e)
     {
         var st = e.StackTrace;
         if (string.IsNullOrEmpty(st)) return "";
         int nl = st.IndexOf('\n');
-        return (nl > 0 ? st[..nl] : st).Trim();
+        string first = (nl > 0 ? st[..nl] : st).Trim();
+        string? own = FirstOwnFrame(e);
+        return own == null || first.Contains(own, StringComparison.Ordinal) ? first : $"{first} (from {own})";
+    }
+
+    // The first frame outside the engine and the runtime's libraries: the code this engine runs.
+    static string? FirstOwnFrame(Exception e)
+    {
+        foreach (var frame in new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrames())
+        {
+            var method = frame.GetMethod();
+            string ns = method?.DeclaringType?.Namespace ?? "";
+            if (method == null || ns.Length == 0 || ns.StartsWith("CardRelay.Engine", StringComparison.Ordinal)
+                || ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+            string where = $"{method.DeclaringType!.FullName}.{method.Name}";
+            string? file = frame.GetFileName();
+            return file == null ? where : $"{where} in {Path.GetFileName(file)}:{frame.GetFileLineNumber()}";
+        }
+        return null;
     }
 
     public bool IsDisposed { get; private set; }

@@ -56,12 +56,12 @@ public sealed class TraceLog : IDisposable
     {
         json.WriteEndObject();
         json.Flush();
-        var span = buffer.WrittenSpan;
-        if (output != null)
-        {
-            output.Write(span);
-            output.WriteByte((byte)'\n');
-        }
+        int length = buffer.WrittenCount;
+        buffer.GetSpan(1)[0] = (byte)'\n';
+        buffer.Advance(1);
+        // The line and its end in one write: an unbuffered file never holds half a line.
+        output?.Write(buffer.WrittenSpan);
+        var span = buffer.WrittenSpan[..length];
         if (captured != null || LineWritten != null)
         {
             var line = Encoding.UTF8.GetString(span);

@@ -5,12 +5,16 @@ namespace CardRelay.Game;
 
 /// <summary>
 /// The local stand-in for the outside analytics and app-event services: one JSON object a line appended to
-/// analytics.jsonl in the data folder. Sending never blocks or fails the game; a folder that cannot be written
-/// is reported once.
+/// analytics.jsonl in the data folder, rolled over at <see cref="MaxBytes"/>. Sending never blocks or fails the
+/// game; a folder that cannot be written is reported once.
 /// </summary>
 public static class ServiceLog
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>Size at which the log rolls over: the file becomes analytics.jsonl.1 (replacing an older one) and
+    /// a new file starts, so the two never hold more than twice this (a few thousand levels each).</summary>
+    public const long MaxBytes = 1 << 20;
     static string? failedDir;
 
     public static string FilePath => Path.Combine(SaveFile.DataDir, FileName);
@@ -33,7 +37,10 @@ public static class ServiceLog
             }
             ms.WriteByte((byte)'\n');
             Directory.CreateDirectory(dir);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            string path = FilePath;
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + ms.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
+            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             fs.Write(ms.GetBuffer(), 0, (int)ms.Length);
             if (failedDir == dir) failedDir = null;
         }

@@ -180,6 +180,20 @@ public static partial class SaveFile
         return true;
     }
 
+    /// <summary>
+    /// On a clean exit: writes a pending save request, or a change no request has carried (the sound and vibration
+    /// switches). Nothing is written before the file was loaded, so a run stopped during loading never puts the
+    /// initial values over the player's progress. Returns false when the write failed.
+    /// </summary>
+    public static bool WritePending()
+    {
+        if (GameValue.firstRun) return true;
+        if (!GameValue.save_bool && !HasUnsavedChanges) return true;
+        if (!TryWrite(CurrentText())) return false;
+        GameValue.save_bool = false;
+        return true;
+    }
+
     /// <summary>Why a save could not be written in the folder (a probe file is made and removed), or null.</summary>
     public static string? WriteProblem(string dir)
     {
