@@ -113,7 +113,7 @@ public sealed class CleanExitTests : IDisposable
         Assert.True(notice.panel.ActiveSelf);
         Assert.Equal(SaveNotice.FailingText, notice.text.Value);
         Assert.Single(w.Logs("Cannot write the save file"));
-        Assert.Contains(w.Events("panel"), l => l.Contains("\"name\":\"save_notice\",\"shown\":true"));
+        Assert.Contains(w.Events("panel"), r => r.Str("name") == "save_notice" && r.GetProperty("shown").GetBoolean());
         Assert.True(GameValue.save_bool);
 
         Directory.Delete(SaveFile.TemporaryPath);
