@@ -20,7 +20,7 @@ public static class Bench
     /// <summary>Proves levels on the given number of worker processes (the launcher's level prover).</summary>
     public delegate IReadOnlyList<LevelProof> Prover(IReadOnlyList<int> levels, int workers);
 
-    public static int Run(bool quick, TextWriter stdout, Prover prove)
+    public static int Run(bool quick, TextWriter stdout, Prover prove, string? only = null)
     {
         var rows = new List<Row>();
         var total = Stopwatch.StartNew();
@@ -28,11 +28,15 @@ public static class Bench
         SceneSets.WarmInBackground().Wait();
         void Add(Func<Row> measure, string name)
         {
+            if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) return;
             try { rows.Add(measure()); }
             catch (Exception e) { rows.Add(new Row(name, double.NaN, double.NaN, double.NaN, "", "failed: " + e.Message)); }
         }
         Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
         Add(() => SteadyAllocation(quick ? 600 : 3000), "allocated per frame");
+        Add(() => Single("allocated per frame, game scene idle", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Idle), "bytes", "headless, level 1, goal 0"), "idle alloc");
+        Add(() => Single("allocated per frame, game scene, a flight", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight), "bytes", "headless, level 1, goal 0"), "flight alloc");
+        Add(() => Single("allocated per frame, a flight with a volley of 12", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight, 12), "bytes", "headless, level 1, goal 0"), "volley alloc");
         Add(() => Repeat("UI layout and hit test, 200 widgets", "µs", quick ? 3 : 9, () => UiBench.LayoutAndHitTest(200, quick ? 200 : 400), ""), "ui");
         Add(() =>
         {
@@ -281,6 +285,8 @@ public static class Bench
         dir.Delete(true);
         return ms;
     }
+
+    static Row Single(string name, double value, string unit, string note) => new(name, value, value, value, unit, note);
 
     /// <summary>Runs a measurement several times and reports the median of the runs with their spread.</summary>
     internal static Row Repeat(string name, string unit, int runs, Func<double> measure, string note)

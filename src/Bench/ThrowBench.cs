@@ -30,10 +30,13 @@ public static class ThrowBench
         public PlayerCtrl? Pc => PlayerCtrl.playerCtrl;
         public bool Over => Pc is PlayerCtrl pc && (pc.over_ui.OrNull()?.ActiveSelf == true || pc.revival_ui.OrNull()?.ActiveSelf == true);
 
+        /// <summary>The thrower would take a touch now.</summary>
+        public bool IdleForAThrow => ThrowAim.BotStroke(Rt, Vector2.Zero, 0f) != null;
+
         /// <summary>One frame: the bot drags a straight stroke at the aim whenever the thrower takes a touch.</summary>
-        public void Frame()
+        public void Frame(bool throwWhenReady = true)
         {
-            if (stroke == null && Pc != null && ThrowAim.BotStroke(Rt, Vector2.Zero, 0f) is Vector2[] s) { stroke = s; cursor = 0; }
+            if (throwWhenReady && stroke == null && Pc != null && ThrowAim.BotStroke(Rt, Vector2.Zero, 0f) is Vector2[] s) { stroke = s; cursor = 0; }
             if (stroke != null)
             {
                 bool down = cursor < stroke.Length;
@@ -68,6 +71,49 @@ public static class ThrowBench
             return frames / sw.Elapsed.TotalSeconds;
         }
         finally { session.Dispose(); }
+    }
+
+    /// <summary>What the game scene is doing while its allocations are counted.</summary>
+    public enum Phase { Idle, Flight }
+
+    /// <summary>
+    /// Bytes allocated per frame in the real game scene (level 1, headless): idle while the thrower waits for a
+    /// touch, or while a card (and its volley, if any) is in flight. A first throw runs before the count, so
+    /// first-time work (caches, one-off setup) stays out of it.
+    /// </summary>
+    public static double BytesPerGameFrame(Phase phase, int volley = 0)
+    {
+        PowerUpOverride.Volley = volley > 0 ? volley : null;
+        try
+        {
+            using var session = new Session(1);
+            for (int i = 0; i < 120; i++) session.Frame();
+            // One whole throw first: its flight and outcome warm everything a flight touches.
+            bool thrown = false;
+            for (int i = 0; i < 3000; i++)
+            {
+                var pc = session.Pc;
+                if (pc == null) break;
+                if (pc.fire) thrown = true;
+                else if (thrown && session.IdleForAThrow) break;
+                session.Frame(throwWhenReady: true);
+            }
+            if (phase == Phase.Idle)
+            {
+                for (int i = 0; i < 60; i++) session.Frame(throwWhenReady: false);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                const int n = 600;
+                for (int i = 0; i < n; i++) session.Frame(throwWhenReady: false);
+                return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+            }
+            var ctrl = session.Pc!;
+            for (int i = 0; i < 2000 && !(ctrl.fire && ctrl.path_time > 0.1f); i++) session.Frame(throwWhenReady: true);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            int frames = 0;
+            while (ctrl.fire && frames < 600) { session.Frame(throwWhenReady: false); frames++; }
+            return frames == 0 ? double.NaN : (GC.GetAllocatedBytesForCurrentThread() - start) / (double)frames;
+        }
+        finally { PowerUpOverride.Volley = null; }
     }
 
     /// <summary>Bytes allocated per frame while the card is in flight (the first throw of the course).</summary>
