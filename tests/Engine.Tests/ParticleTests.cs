@@ -198,4 +198,26 @@ public sealed class ParticleTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(p.ParticleCount > 50);
     }
+
+    [Fact]
+    public void A_finished_effects_buffer_serves_the_next_effect_starting_empty_and_is_never_shared()
+    {
+        var first = Make(new Vector3(5, 0, 0), loop: false, lifetime: 5f);
+        first.Emission.AddBurst(0f, 40);
+        runtime.Frame(Dt);
+        var firstSpot = first.Particles[0].Position;
+        EngineObject.Destroy(first.GameObject);
+        runtime.Frame(Dt);
+
+        var second = Make(Vector3.Zero, loop: false, lifetime: 5f);
+        var third = Make(new Vector3(-5, 0, 0), loop: false, lifetime: 5f);
+        second.Emission.AddBurst(0f, 3);
+        third.Emission.AddBurst(0f, 7);
+        runtime.Frame(Dt);
+        Assert.Equal(3, second.ParticleCount); // nothing of the first effect's 40 is left
+        Assert.Equal(7, third.ParticleCount);
+        foreach (var p in second.Particles) Assert.True(p.Position.X < 1f && p.Position.X > -1f, "a particle of another effect");
+        foreach (var p in third.Particles) Assert.True(p.Position.X < -4f);
+        Assert.NotEqual(firstSpot.X, second.Particles[0].Position.X);
+    }
 }

@@ -129,6 +129,14 @@ public sealed class ParticleSystem : Component
         count = 0;
     }
 
+    // A hit effect is made and destroyed for every hit: its buffer goes back for the next one.
+    protected override void OnDestroy()
+    {
+        count = 0;
+        GameObject.Runtime.GetSystem<ParticleUpdateSystem>()?.ReturnBuffer(particles);
+        particles = [];
+    }
+
     /// <summary>Starts from the top of the cycle; a system already playing goes on undisturbed.</summary>
     public void Play()
     {
@@ -251,8 +259,12 @@ public sealed class ParticleSystem : Component
     {
         int max = Math.Max(0, MaxParticles);
         if (particles.Length == max) return;
-        Array.Resize(ref particles, max);
+        var buffers = ParticleUpdateSystem.For(GameObject.Runtime);
+        var next = buffers.RentBuffer(max);
         count = Math.Min(count, max);
+        Array.Copy(particles, next, count);
+        buffers.ReturnBuffer(particles);
+        particles = next;
     }
 
     void Spawn(Vector3 origin, Quaternion rotation, Vector3 scale)

@@ -15,6 +15,23 @@ public sealed class ParticleUpdateSystem : EngineSystem
     /// <summary>Enabled particle systems on active objects: what the renderer draws.</summary>
     public IReadOnlyList<ParticleSystem> Systems => systems;
 
+    // Particle buffers of finished systems, by length, for the next system of the same size.
+    readonly Dictionary<int, Stack<Particle[]>> spareBuffers = new();
+
+    internal Particle[] RentBuffer(int length)
+    {
+        if (length == 0) return [];
+        return spareBuffers.TryGetValue(length, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[length];
+    }
+
+    internal void ReturnBuffer(Particle[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!spareBuffers.TryGetValue(buffer.Length, out var spare)) spareBuffers[buffer.Length] = spare = new Stack<Particle[]>();
+        // A burst of effects at once keeps a few; more than that would only hold memory.
+        if (spare.Count < 16) spare.Push(buffer);
+    }
+
     internal uint NextSeed() => ++seedCounter * 0x9E3779B9u + 0x7F4A7C15u;
 
     internal void Register(ParticleSystem p)

@@ -69,6 +69,10 @@ internal sealed class PhysicsBody
     public void SetVelocity(Vector3 v) { if (IsDynamic && Mathf.IsFinite(v)) J.Velocity = v.ToJ(); }
     public void SetAngularVelocity(Vector3 w) { if (IsDynamic && Mathf.IsFinite(w)) J.AngularVelocity = w.ToJ(); }
 
+    // Scratch lists of a rebuild, kept: a formation in flight rebuilds every step.
+    readonly List<ShapeBuilder.Part> parts = new();
+    readonly List<Collider> owners = new();
+
     /// <summary>Replaces the Jitter2 shapes with ones made from the live colliders.</summary>
     public void RebuildShapes()
     {
@@ -80,8 +84,10 @@ internal sealed class PhysicsBody
         var t = Owner;
         var pos = t.Position;
         var rot = t.WorldRotation;
-        var parts = new List<ShapeBuilder.Part>();
-        var owners = new List<Collider>();
+        var parts = this.parts;
+        var owners = this.owners;
+        parts.Clear();
+        owners.Clear();
         Colliders.Sort(static (a, b) => a.PhysicsId.CompareTo(b.PhysicsId));
         foreach (var c in Colliders)
         {

@@ -21,13 +21,17 @@ public sealed class CameraShake : Component
     public bool Applied => shaken != null;
 
     protected override void OnEnable() => HapticPulse.Of(GameObject.Runtime).Pulse += OnPulse;
-    protected override void OnDisable() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
+    protected override void OnDisable() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); removing = false; }
     protected override void OnDestroy() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
+
+    bool removing;
 
     void OnPulse()
     {
         left = duration;
         elapsed = 0f;
+        // One coroutine takes the offset off after each drawn frame for as long as the shake lasts.
+        if (!removing) { removing = true; StartCoroutine(RemoveAfterDraw()); }
     }
 
     protected override void LateUpdate()
@@ -49,13 +53,20 @@ public sealed class CameraShake : Component
         t.Position += t.Right * x + t.Up * y;
         shakenLocal = t.LocalPosition;
         shaken = t;
-        StartCoroutine(RemoveAfterDraw());
     }
 
     IEnumerator<Wait> RemoveAfterDraw()
     {
-        yield return Wait.EndOfFrame;
-        Remove();
+        try
+        {
+            while (true)
+            {
+                yield return Wait.EndOfFrame;
+                Remove();
+                if (left <= 0f) break;
+            }
+        }
+        finally { removing = false; }
     }
 
     void Remove()

@@ -21,9 +21,12 @@ public sealed class UiGrid : Component
         return rows <= 0 ? 0f : rows * cell.Y + (rows - 1) * spacing.Y;
     }
 
+    readonly List<RectTransform> kids = new();
+
     public void Arrange()
     {
-        var kids = new List<RectTransform>();
+        var kids = this.kids;
+        kids.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)
         {
             var c = Transform.GetChild(i);
