@@ -32,6 +32,7 @@ public static class GameApp
 
         RegisterScenes(rt);
         PressQueue.Install(rt);
+        PauseLayer.Build();
         rt.Scenes.LoadNow(0);
 
         var hostOptions = new HostOptions
@@ -75,7 +76,6 @@ public static class GameApp
     {
         if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
         AdsService.Mode = o.Ads;
-        rt.FocusChanged += G_analytics.SetGameShown;
         ThrowAim.Install();
         ScreenEffects.Enabled = o.Effects;
         // Applied by the game scene on every load, after its own power-up resets.
