@@ -58,6 +58,40 @@ public class MenuLayoutTests
     }
 
     [Theory]
+    [InlineData(true, 540, 960)]
+    [InlineData(false, 540, 960)]
+    [InlineData(true, 1080, 1920)]
+    public void A_coin_icon_never_covers_the_amount_beside_it_on_the_result_screen(bool won, int w, int h)
+    {
+        using var rig = new MenuRig(() => GameValue.level = 8, w, h, ads: true);
+        rig.Frames();
+        GameValue.win_bool = won;
+        GameValue.add_gold = 999;
+        rig.M.OverUi.SetActive(true);
+        rig.Seconds(1f);
+        var coins = new List<GameObject>();
+        void Find(Transform t)
+        {
+            if (!t.GameObject.ActiveSelf) return;
+            if (t.GameObject.Name == "coin") coins.Add(t.GameObject);
+            foreach (var c in t.Children()) Find(c);
+        }
+        Find(rig.M.OverUi.Transform);
+        var amounts = rig.Ui.DrawList.Where(d => d.Kind == UiDrawKind.Text && d.Text!.StartsWith("+ ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(won ? 3 : 1, amounts.Count);
+        Assert.Equal(amounts.Count, coins.Count);
+        foreach (var coin in coins)
+        {
+            var c = RectTransform.Of(coin).WorldRect;
+            // the amount on the coin's row, drawn from its box's left edge
+            var text = amounts.Single(d => d.Rect.Y < c.Bottom && d.Rect.Bottom > c.Y);
+            var size = Measure.Measure(text.Text!, text.FontSize);
+            float left = text.Rect.X, right = text.Rect.X + size.X;
+            Assert.True(c.Right <= left || c.X >= right, $"the coin at {c} covers '{text.Text}' drawn from {left} to {right}");
+        }
+    }
+
+    [Theory]
     [InlineData("shop_ui", "pack2", "note")]
     [InlineData("skin_ui", "skins", "gift_title")]
     [InlineData("skin_ui", "gift_title", "gift_skins")]

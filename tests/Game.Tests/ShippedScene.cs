@@ -63,12 +63,14 @@ internal sealed class ShippedScene : IDisposable
 
     /// <summary>When set, the autoplay bot feeds the input (it throws the stored winning lines).</summary>
     public AutoPlayer? Bot;
+    /// <summary>When set, a script runner feeds the input (its steps can be queued as play goes).</summary>
+    public ScriptRunner? Script;
 
     public void Frames(int n = 1)
     {
         for (int i = 0; i < n; i++)
         {
-            if (Bot?.Feed(Rt) != true) Rt.Input.FeedIdle();
+            if (Bot?.Feed(Rt) != true && Script?.Feed(Rt) != true) Rt.Input.FeedIdle();
             Rt.Frame(Dt);
             Rt.EndFrame();
         }

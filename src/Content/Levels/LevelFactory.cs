@@ -37,7 +37,7 @@ public static class LevelFactory
             new Vector3(e.Num("w", 1.0f), e.Num("h", 1.2f), 0.4f)),
         ["pendulum"] = (s, e, _) => StageParts.Pendulum(s, e.Position, e.Num("swing", 60f), e.Int("speed", 40), e.Num("arm", 1.6f)),
         ["slice"] = (s, e, _) => StageParts.Slice(s, e.Position),
-        ["ppp"] = (s, e, _) => StageParts.Figure(s, e.Position),
+        ["ppp"] = (s, e, _) => StageParts.Figure(s, e.Position, e.Num("walk", 0f), e.Num("period", 4f)),
         ["torch"] = (s, e, _) => StageParts.Torch(s, e.Position),
         ["box"] = (s, e, g) => StageParts.GoldBox(s, e.Position, g ? Layers.Default : StageParts.SceneryLayer),
         ["atm"] = (s, e, g) => StageParts.CashMachine(s, e.Position, e.Int("end", s.GetSiblingIndex()), g ? Layers.Default : StageParts.SceneryLayer),

@@ -88,9 +88,22 @@ internal static class StageParts
         marker.Transform.SetParent(root.Transform, false);
         marker.Transform.LocalPosition = new Vector3(range, 0, mode == 2 ? range * 0.5f : 0f);
         if (mode == 4) marker.Transform.LocalEulerAngles = new Vector3(0, MathF.Min(80f, range * 20f), 0);
-        var block = Solid("block", root.Transform, Vector3.Zero, size, "#EF476F");
-        Dress(block, CourseKit.CentredLook(CourseKit.ObstacleStyle.Crate, size, block: true));
-        if (mode == 4) block.GetComponent<BoxCollider>()!.Center = Vector3.Zero;
+        if (mode == 5)
+        {
+            // The walker turns by setting its moving part to (-90, 0, 0) and (-90, 180, 0): that is its rest pose,
+            // and the crate inside is turned back upright.
+            var walker = Parts.Child("walker", root.Transform, Vector3.Zero);
+            walker.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+            var crate = Solid("block", walker.Transform, Vector3.Zero, size, "#EF476F");
+            crate.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            Dress(crate, CourseKit.CentredLook(CourseKit.ObstacleStyle.Crate, size, block: true));
+        }
+        else
+        {
+            var block = Solid("block", root.Transform, Vector3.Zero, size, "#EF476F");
+            Dress(block, CourseKit.CentredLook(CourseKit.ObstacleStyle.Crate, size, block: true));
+            if (mode == 4) block.GetComponent<BoxCollider>()!.Center = Vector3.Zero;
+        }
         var dd = root.AddComponent<DynamicDisorder>();
         dd.mode = mode;
         dd.speed_move = speed;
@@ -130,25 +143,16 @@ internal static class StageParts
         return s;
     }
 
-    /// <summary>An animated figure ("ppp"): it waddles in place; meeting it ends the throw.</summary>
-    public static GameObject Figure(Transform stage, Vector3 p)
+    /// <summary>
+    /// An animated figure ("ppp"): the course kit's person, every part a solid collider on a heavy floating body, so
+    /// the thrown card collides with it physically and the collision handler stops the figure and holds the card.
+    /// It waves on the spot, or walks across the course over <paramref name="walk"/> either side.
+    /// </summary>
+    public static GameObject Figure(Transform stage, Vector3 p, float walk = 0f, float period = 4f)
     {
-        var fig = new GameObject("ppp") { Tag = "ppp" };
-        fig.Transform.SetParent(stage, false);
+        var fig = EngineObject.Instantiate(CourseKit.AnimatedFigure(walk, period, Pick(p, 22, FigureLook.Presets.Length)), stage);
+        fig.Name = "ppp";
         fig.Transform.LocalPosition = p;
-        // a box collider with one of the crowd's people standing in it, feet on the ground
-        var body = Parts.Child("body", fig.Transform, new Vector3(0, 0.9f, 0));
-        var col = body.AddComponent<BoxCollider>();
-        col.Size = new Vector3(0.6f, 1.8f, 0.4f);
-        col.IsTrigger = true;
-        var person = Parts.Child("person", body.Transform, new Vector3(0, -0.9f, 0));
-        FigureRig.Build(person, FigureLook.Preset(Pick(p, 22, FigureLook.Presets.Length)), scale: 1.03f);
-        var clip = new AnimationClip("waddle", 1f, loop: true);
-        clip.Track("body").Euler(0, new Vector3(0, 0, -8)).Euler(0.5f, new Vector3(0, 0, 8)).Euler(1f, new Vector3(0, 0, -8));
-        var c = new AnimatorController("ppp").AddInt("id");
-        c.AddState("waddle", clip);
-        c.DefaultState = "waddle";
-        fig.AddComponent<Animator>().Controller = c;
         return fig;
     }
 
@@ -203,30 +207,18 @@ internal static class StageParts
         return b;
     }
 
-    /// <summary>A cash machine ("atm") publishing stage end_id's aim points; the card slides into its slot.</summary>
+    /// <summary>
+    /// A cash machine ("atm"): the course kit's machine standing on the ground under the catalogue's point, with its
+    /// card slot, money burst and happy and sad faces. Returns the tagged machine itself (the gallery aims at it).
+    /// </summary>
     public static GameObject CashMachine(Transform stage, Vector3 p, int endId, int layer)
     {
-        var holder = Parts.Child("atm_set", stage, p);
-        var m = Solid("atm", holder.Transform, Vector3.Zero, new Vector3(0.9f, 1.3f, 0.6f), "#2A9D8F", "atm");
-        m.Layer = layer;
-        Parts.Box("screen", m.Transform, new Vector3(0, 0.25f, -0.31f), new Vector3(0.6f, 0.35f, 0.02f), Color.Hex("#CAF0F8"));
-        Parts.Child("rim", m.Transform, new Vector3(0.6f, 0, 0));
-        var face = Parts.Box("smile", m.Transform, new Vector3(0, 0.25f, -0.33f), new Vector3(0.3f, 0.1f, 0.02f), Color.Hex("#FFD166"));
-        face.SetActive(false);
-        var slot = Parts.Child("slot", holder.Transform, new Vector3(0, -0.2f, -0.32f));
-        var idle = new AnimationClip("idle", 1f, loop: true);
-        idle.Track("screen").Position(0, new Vector3(0, 0.25f, -0.31f)).Position(1, new Vector3(0, 0.25f, -0.31f));
-        var c = new AnimatorController("atm").AddInt("id");
-        c.AddState("idle", idle);
-        c.DefaultState = "idle";
-        var anim = m.AddComponent<Animator>();
-        anim.Controller = c;
-        var atm = m.AddComponent<Atm_target>();
-        atm.end_id = endId;
-        atm.card_pos = slot.Transform;
-        atm.ani = anim;
-        atm.smile_ren = face.GetComponent<MeshRenderer>();
-        return m;
+        var holder = EngineObject.Instantiate(CourseKit.CashMachine(endId), stage);
+        holder.Name = "atm_set";
+        holder.Transform.LocalPosition = new Vector3(p.X, 0f, p.Z);
+        var atm = holder.Transform.Find("Atm")!.GameObject;
+        atm.Layer = layer;
+        return atm;
     }
 
     /// <summary>Scenery without colliders, on its own layer so the gallery's aim ray passes it.</summary>

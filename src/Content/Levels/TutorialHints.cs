@@ -18,7 +18,7 @@ public static class TutorialHints
         scaler.ReferenceResolution = new Vector2(1080, 1920);
         scaler.MatchMode = ScreenMatchMode.Expand; // the hand and its line fit a wide window as a tall one
         var panels = new RectTransform[3];
-        string[] texts = { Message, "Bend the stroke to curve the throw", "Collect cards to grow your formation" };
+        string[] texts = { Message, "Bend the stroke to curve the throw", "Fly through everything on the way" };
         for (int h = 0; h < panels.Length; h++) panels[h] = Hint("help" + h, canvasObj.Transform, h == 0 ? Message : texts[h]);
         lb.help_ui_tr = panels;
         lb.canvas = canvas.RectTransform;

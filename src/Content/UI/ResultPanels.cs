@@ -18,13 +18,13 @@ internal static class ResultPanels
         Icons.Star(card, new Vector2(0, 260), 200, Palette.Sun);
         Icons.Star(card, new Vector2(220, 230), 150, Palette.Sun);
         Icons.Coin(card, new Vector2(-150, 60), 120);
-        over.gold_text_2 = Ui.Label(card, "gold_text_2", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(70, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
+        over.gold_text_2 = Ui.Label(card, "gold_text_2", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(144, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
 
         var dbl = Ui.Button(card, "Double_gold", Ui.Centre, new Vector2(0, -150), new Vector2(680, 170), Palette.Grass, over.Double_gold);
         AdMark(dbl, new Vector2(-250, 0));
         Ui.Label(dbl, "x3", "x3", 76, Palette.White, Ui.Centre, new Vector2(-90, 0), new Vector2(150, 150), outline: true);
         Icons.Coin(dbl, new Vector2(50, 0), 74);
-        over.gold_text_3 = Ui.Label(dbl, "gold_text_3", "+ 0", 68, Palette.White, Ui.Centre, new Vector2(200, 0), new Vector2(240, 150),
+        over.gold_text_3 = Ui.Label(dbl, "gold_text_3", "+ 0", 68, Palette.White, Ui.Centre, new Vector2(215, 0), new Vector2(240, 150),
             TextAlign.MiddleLeft, outline: true);
         over.double_ads_button = dbl;
         dbl.SetActive(false); // shown by the result screen while an ad is ready
@@ -32,7 +32,7 @@ internal static class ResultPanels
         var next = Ui.Button(card, "Next_button", Ui.Centre, new Vector2(0, -360), new Vector2(680, 170), Palette.Sky, over.Next_button);
         Ui.Label(next, "label", "NEXT", 80, Palette.White, Ui.Centre, new Vector2(-130, 0), new Vector2(300, 150), outline: true);
         Icons.Coin(next, new Vector2(60, 0), 64);
-        over.gold_text_2_1 = Ui.Label(next, "gold_text_2_1", "+ 0", 60, Palette.White, Ui.Centre, new Vector2(200, 0), new Vector2(220, 150),
+        over.gold_text_2_1 = Ui.Label(next, "gold_text_2_1", "+ 0", 60, Palette.White, Ui.Centre, new Vector2(216, 0), new Vector2(220, 150),
             TextAlign.MiddleLeft, outline: true);
 
         // Fail
@@ -42,7 +42,7 @@ internal static class ResultPanels
         Icons.Card(card, new Vector2(0, 250), 230, Palette.Slate, 1);
         Icons.Cross(card, new Vector2(0, 250), 120, Palette.Coral);
         Icons.Coin(card, new Vector2(-150, 60), 120);
-        over.gold_text = Ui.Label(card, "gold_text", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(70, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
+        over.gold_text = Ui.Label(card, "gold_text", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(144, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
 
         var skip = Ui.Button(card, "SkipLevel", Ui.Centre, new Vector2(0, -150), new Vector2(680, 170), Palette.Grape, over.SkipLevel);
         AdMark(skip, new Vector2(-250, 0));

@@ -78,11 +78,14 @@ public sealed class DynamicDisorder : Component
 
     bool ShouldRecord() => GameValue.startrecording && !set_pos;
 
+    /// <summary>Back and forth over a range; a range of 0 (or less) stands still instead of giving NaN.</summary>
+    static float Swing(float t, float range) => range > 0f ? Mathf.PingPong(t, range) : 0f;
+
     public void HorizontalMovement()
     {
         if (move_obj == null) return;
         move_time += Time.DeltaTime * speed_move;
-        m_x = Mathf.PingPong(move_time, v.X);
+        m_x = Swing(move_time, v.X);
         var t = move_obj.Transform;
         t.LocalPosition = new Vector3(m_x, t.LocalPosition.Y, 0f);
         if (ShouldRecord()) { pos_rot = t.LocalPosition; run_time = move_time; set_pos = true; }
@@ -99,8 +102,8 @@ public sealed class DynamicDisorder : Component
     public void XZ_move()
     {
         move_time += Time.DeltaTime * speed_move;
-        m_x = Mathf.PingPong(move_time, v.X);
-        m_z = Mathf.PingPong(move_time, v.Y);
+        m_x = Swing(move_time, v.X);
+        m_z = Swing(move_time, v.Y);
         move_obj!.Transform.LocalPosition = new Vector3(m_x, 0f, m_z);
     }
 
@@ -114,7 +117,7 @@ public sealed class DynamicDisorder : Component
     {
         move_time += Time.DeltaTime * speed_move;
         float a = target_point!.LocalEulerAngles.Y;
-        m_x = Mathf.PingPong(move_time, 2f * a);
+        m_x = Swing(move_time, 2f * a);
         var t = move_obj!.Transform;
         t.LocalRotation = Rotation.Euler(0f, a - m_x, 0f);
         if (ShouldRecord()) { pos_rot = t.LocalEulerAngles; run_time = move_time; set_pos = true; }

@@ -75,7 +75,8 @@ public sealed class Start_ui : Component
             if (add_gold_t < GameValue.add_gold)
             {
                 add_gold_ef.SetActive(true);
-                add_gold_t += Time.DeltaTime * GameValue.add_gold * 0.5f;
+                // The count stops at the amount: a last step past it would show one coin too many.
+                add_gold_t = MathF.Min(add_gold_t + Time.DeltaTime * GameValue.add_gold * 0.5f, GameValue.add_gold);
                 gold_add_text.Value = MenuFormat.Zero(add_gold_t);
             }
             else if (add_gold_t != 0f && eeee != null) eeee.Enabled = false;
@@ -136,11 +137,13 @@ public sealed class Start_ui : Component
         MenuLinks.Click();
     }
 
+    // A switch is saved at once, so it outlasts a quit before the next level's save.
     public void Au_on()
     {
         au_on.SetActive(true);
         au_off.SetActive(false);
         GameValue.music = true;
+        GameValue.save_bool = true;
     }
 
     public void Au_off()
@@ -148,6 +151,7 @@ public sealed class Start_ui : Component
         au_on.SetActive(false);
         au_off.SetActive(true);
         GameValue.music = false;
+        GameValue.save_bool = true;
     }
 
     public void Vibration_on()
@@ -155,6 +159,7 @@ public sealed class Start_ui : Component
         vibration_on.SetActive(true);
         vibration_off.SetActive(false);
         GameValue.vibration = true;
+        GameValue.save_bool = true;
     }
 
     public void Vibration_off()
@@ -162,5 +167,6 @@ public sealed class Start_ui : Component
         vibration_on.SetActive(false);
         vibration_off.SetActive(true);
         GameValue.vibration = false;
+        GameValue.save_bool = true;
     }
 }
