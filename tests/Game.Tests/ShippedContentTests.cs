@@ -22,7 +22,7 @@ public class ShippedContentTests
     {
         int level = FirstLevelWith(e => e.Kind == "atm" && e.Int("aim", 0) == 1, bonus: true);
         using var game = new ShippedScene(level, level) { Bot = new AutoPlayer() };
-        Assert.True(game.Until(() => game.Events.Any(e => e.ev == "hit" && e.line.Contains("\"tag\":\"atm\""))), "the bot's line meets a cash machine");
+        Assert.True(game.Until(() => game.Events.Any(e => e.rec.Is("hit", ("tag", "atm")))), "the bot's line meets a cash machine");
         game.Seconds(1.5f);
         var atm = All<Atm_target>(game.Lb.Level!).Single(a => a.card_obj != null);
         Assert.Equal(1, atm.ani!.GetInteger("id")); // happy
@@ -158,11 +158,12 @@ public class ShippedContentTests
             game.Script.Enqueue(new ScriptStep(ScriptStepKind.Throw) { Offset = c.Offset, Bend = c.Bend });
             Assert.True(game.Until(() => game.Count("outcome") > k), $"throw {k} has an outcome");
         }
-        Assert.Contains("\"failed\"", game.Events.Last(e => e.ev == "outcome").line);
+        Assert.Equal("failed", game.Events.Last(e => e.ev == "outcome").rec.Str("result"));
         var hits = game.Events.Where(e => e.ev == "hit").ToList();
-        var end = hits.Last(e => e.line.Contains("\"ends\":true"));
-        Assert.Contains("\"tag\":\"ppp\"", end.line);
-        Assert.DoesNotContain(hits, e => e.line.Contains("\"tag\":\"Untagged\"") && !e.line.Contains("wall") && !e.line.Contains("block"));
+        var end = hits.Last(e => e.rec.Bool("ends") == true);
+        Assert.Equal("ppp", end.rec.Str("tag"));
+        // the figure is not an obstacle row (cut through, or breaking the card)
+        Assert.DoesNotContain(hits, e => e.rec.Str("tag") == "Untagged" && e.rec.Str("name") is not ("wall" or "block"));
 
         var figures = All<Animator>(game.Lb.Level!.Transform.GetChild(stage).GameObject).Where(a => a.GameObject.Tag == "ppp").ToList();
         Assert.NotEmpty(figures);
