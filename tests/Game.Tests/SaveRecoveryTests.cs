@@ -92,7 +92,7 @@ public class SaveRecoveryTests
     }
 
     [Fact]
-    public void A_huge_file_is_read_up_to_the_limit_keeps_its_first_keys_and_is_moved_aside_whole()
+    public void A_huge_file_is_read_up_to_the_limit_keeps_its_first_keys_and_is_copied_aside_whole()
     {
         using var w = new ServiceWorld();
         string head = "{\"music\":false,\"gold\":77,\"max_level\":4,\"pad\":\"";

@@ -28,7 +28,7 @@ public sealed class Save : Component
         UpgradeSkins(GameValue.skin_step, GameValue.gold);
         var fixes = SaveFile.BringIntoRange();
         string? problem = readResult?.Problem;
-        if (read && (problem != null || fixes.Count > 0)) SetFileAside(path, problem, fixes, readResult?.Bytes);
+        if (read && (problem != null || fixes.Count > 0)) SetFileAside(path, problem, fixes, readResult!.Value);
         else if (read) SaveFile.LastKnownText = SaveFile.CurrentText();
 
         if (ads != null) Instantiate(ads);
@@ -36,12 +36,15 @@ public sealed class Save : Component
         GameValue.firstRun = false;
     }
 
-    // A file the game cannot use as it is stays on disk beside the repaired one. A file that was read whole is
-    // copied aside and stays in place until the repaired file is renamed over it, so a stop at any moment leaves a
-    // readable save; anything else (a folder, a pipe, a file past the size limit) is moved aside first.
-    void SetFileAside(string path, string? problem, List<string> fixes, byte[]? bytes)
+    // A file the game cannot use as it is stays on disk beside the repaired one. A regular file is copied aside
+    // (the bytes that were read, or file to file when it was too long to read whole) and stays in place until the
+    // repaired file is renamed over it, so a stop at any moment leaves a readable save; anything else (a folder, a
+    // pipe, a device) holds no progress and is moved aside first.
+    void SetFileAside(string path, string? problem, List<string> fixes, SaveFile.ReadResult read)
     {
-        string? aside = bytes != null ? SaveFile.CopyAside(path, bytes) : SaveFile.KeepAside(path);
+        string? aside = read.Bytes != null ? SaveFile.CopyAside(path, read.Bytes)
+            : read.RegularFile ? SaveFile.CopyAside(path)
+            : SaveFile.KeepAside(path);
         var what = new List<string>();
         if (problem != null) what.Add("the save file " + problem);
         if (fixes.Count > 0) what.Add("saved values brought into range: " + string.Join(", ", fixes));

@@ -37,15 +37,38 @@ public static partial class SaveFile
     }
 
     /// <summary>
+    /// Copies a regular file too long to hold in memory aside, file to file, leaving it in place like
+    /// <see cref="CopyAside(string, byte[])"/>. Returns the copy's path, or null when it could not be made.
+    /// </summary>
+    public static string? CopyAside(string path)
+    {
+        string? target = null;
+        try
+        {
+            target = NextAsideName(path);
+            File.Copy(path, target, overwrite: false);
+            Step?.Invoke("aside-copied");
+            PruneAside(path);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { if (target != null && File.Exists(target)) File.Delete(target); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Moves what has the save's name out of the way when it is no readable save (a folder, a pipe, a device, a
-    /// link to nothing, a file past the size limit). Returns the new path, or null when even the move failed.
+    /// link to nothing). Returns the new path, or null when even the move failed.
     /// </summary>
     public static string? KeepAside(string path)
     {
         try
         {
             string target = NextAsideName(path);
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            // A folder, or a link to one, moves as a folder (the link itself moves, not what it points to).
+            if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             Step?.Invoke("aside-moved");
             PruneAside(path);

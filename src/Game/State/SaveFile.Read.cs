@@ -17,7 +17,8 @@ public static partial class SaveFile
     /// <see cref="Bytes"/> holds the file's bytes when it was a regular file read whole (null otherwise: a folder,
     /// a special file, a file too large), so a copy can be kept aside without moving the file itself.
     /// </summary>
-    public readonly record struct ReadResult(int KeysRead, string? Problem, byte[]? Bytes = null, IReadOnlyList<KeptKey>? Kept = null);
+    /// <see cref="RegularFile"/> says the entry was a regular file (read in part when too long).
+    public readonly record struct ReadResult(int KeysRead, string? Problem, byte[]? Bytes = null, IReadOnlyList<KeptKey>? Kept = null, bool RegularFile = false);
 
     /// <summary>Whether anything (a file, a folder, a link, a pipe) has the save's name.</summary>
     public static bool EntryExists(string path)
@@ -99,7 +100,7 @@ public static partial class SaveFile
         var missing = Keys.Where(k => !seen.Contains(k) && !wrong.Contains(k)).ToList();
         if (missing.Count > 0 && missing.Count < Keys.Length) problems.Add("lacks " + string.Join(", ", missing));
         else if (missing.Count == Keys.Length && problems.Count == 0) problems.Add("holds none of the save keys");
-        return new ReadResult(seen.Count, problems.Count == 0 ? null : string.Join("; ", problems), whole ? bytes : null, kept);
+        return new ReadResult(seen.Count, problems.Count == 0 ? null : string.Join("; ", problems), whole ? bytes : null, kept, RegularFile: true);
     }
 
     /// <summary>

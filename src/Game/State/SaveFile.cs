@@ -56,7 +56,7 @@ public static partial class SaveFile
 
     /// <summary>
     /// Marks each step of a write and of setting a file aside ("tmp-created", "tmp-written", "tmp-synced",
-    /// "renamed", "aside-created", "aside-written", "aside-synced", "aside-moved"). The launcher hooks it only for
+    /// "renamed", "aside-created", "aside-written", "aside-synced", "aside-copied", "aside-moved"). The launcher hooks it only for
     /// the crash tests, which stop the process at a chosen step.
     /// </summary>
     public static Action<string>? Step;
