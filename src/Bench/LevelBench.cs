@@ -75,12 +75,12 @@ public static class LevelBench
     {
         GameValue.Reset();
         SaveFile.DataDir = dataDir;
-        ScreenEffects.Enabled = true;
         int level = LargestPileLevel();
         var trace = new TraceLog();
         bool burst = false;
         trace.LineWritten += (ev, _) => burst |= ev == "finale";
         var rt = new Runtime(3, 540, 960, trace);
+        GameApp.Wire(rt);
         GameApp.RegisterScenes(rt);
         PressQueue.Install(rt);
         bool firstGameLoad = true;

@@ -17,13 +17,14 @@ public static class ThrowBench
         Vector2[]? stroke;
         int cursor;
 
-        public Session(int seed)
+        public Session(int seed, int? volley = null)
         {
             GameValue.Reset();
             PlayerCtrl.playerCtrl = null;
             LevelBuild.levelBuild = null;
             Au_set.au_Set = null;
             Rt = new Runtime(seed);
+            GameWiring.Of(Rt).Volley = volley;
             using (Rt.Batch()) GameScene.Build(Rt);
         }
 
@@ -83,37 +84,32 @@ public static class ThrowBench
     /// </summary>
     public static double BytesPerGameFrame(Phase phase, int volley = 0)
     {
-        PowerUpOverride.Volley = volley > 0 ? volley : null;
-        try
+        using var session = new Session(1, volley > 0 ? volley : null);
+        for (int i = 0; i < 120; i++) session.Frame();
+        // One whole throw first: its flight and outcome warm everything a flight touches.
+        bool thrown = false;
+        for (int i = 0; i < 3000; i++)
         {
-            using var session = new Session(1);
-            for (int i = 0; i < 120; i++) session.Frame();
-            // One whole throw first: its flight and outcome warm everything a flight touches.
-            bool thrown = false;
-            for (int i = 0; i < 3000; i++)
-            {
-                var pc = session.Pc;
-                if (pc == null) break;
-                if (pc.fire) thrown = true;
-                else if (thrown && session.IdleForAThrow) break;
-                session.Frame(throwWhenReady: true);
-            }
-            if (phase == Phase.Idle)
-            {
-                for (int i = 0; i < 60; i++) session.Frame(throwWhenReady: false);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                const int n = 600;
-                for (int i = 0; i < n; i++) session.Frame(throwWhenReady: false);
-                return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
-            }
-            var ctrl = session.Pc!;
-            for (int i = 0; i < 2000 && !(ctrl.fire && ctrl.path_time > 0.1f); i++) session.Frame(throwWhenReady: true);
-            long start = GC.GetAllocatedBytesForCurrentThread();
-            int frames = 0;
-            while (ctrl.fire && frames < 600) { session.Frame(throwWhenReady: false); frames++; }
-            return frames == 0 ? double.NaN : (GC.GetAllocatedBytesForCurrentThread() - start) / (double)frames;
+            var pc = session.Pc;
+            if (pc == null) break;
+            if (pc.fire) thrown = true;
+            else if (thrown && session.IdleForAThrow) break;
+            session.Frame(throwWhenReady: true);
         }
-        finally { PowerUpOverride.Volley = null; }
+        if (phase == Phase.Idle)
+        {
+            for (int i = 0; i < 60; i++) session.Frame(throwWhenReady: false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            const int n = 600;
+            for (int i = 0; i < n; i++) session.Frame(throwWhenReady: false);
+            return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)n;
+        }
+        var ctrl = session.Pc!;
+        for (int i = 0; i < 2000 && !(ctrl.fire && ctrl.path_time > 0.1f); i++) session.Frame(throwWhenReady: true);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        int frames = 0;
+        while (ctrl.fire && frames < 600) { session.Frame(throwWhenReady: false); frames++; }
+        return frames == 0 ? double.NaN : (GC.GetAllocatedBytesForCurrentThread() - start) / (double)frames;
     }
 
     /// <summary>Bytes allocated per frame while the card is in flight (the first throw of the course).</summary>

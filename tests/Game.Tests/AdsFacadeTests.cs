@@ -106,7 +106,7 @@ public class AdsFacadeTests
         w.Frames(300);
 
         Assert.False(ads.ads_load);
-        Assert.False(PlayerCtrl.AdLoaded());
+        Assert.False(GameWiring.Of(w.Rt).AdLoaded());
         Assert.False(GameValue.double_gold);
         Assert.True(GameValue.game_start);
         Assert.Empty(w.Events("reward"));
@@ -121,7 +121,7 @@ public class AdsFacadeTests
         AdsService.Mode = AdsService.Demo;
         var ads = Facade(w);
         Assert.True(ads.ads_load);
-        Assert.True(PlayerCtrl.AdLoaded()); // the thrower offers a revival
+        Assert.True(GameWiring.Of(w.Rt).AdLoaded()); // the thrower offers a revival
         GameValue.ads_id = 1;
         GameValue.game_start = false; // the thrower waits for the revival
 

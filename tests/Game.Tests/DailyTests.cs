@@ -7,7 +7,7 @@ public class DailyTests
     static MenuRig Open(Action? setup = null)
     {
         var rig = new MenuRig(setup);
-        MenuLinks.Now = () => new DateTime(2025, 3, 17, 10, 0, 0, DateTimeKind.Local);
+        rig.Links.Now = () => new DateTime(2025, 3, 17, 10, 0, 0, DateTimeKind.Local);
         rig.Frames();
         rig.Press("Day_open");
         Assert.False(GameValue.game_start);
@@ -74,7 +74,7 @@ public class DailyTests
     public void The_gift_button_shows_while_a_reward_is_left_and_none_was_claimed_today(int claims, int day, bool shown)
     {
         using var rig = new MenuRig(() => { GameValue.day_quantity = claims; GameValue.day = day; });
-        MenuLinks.Now = () => new DateTime(2025, 3, 17);
+        rig.Links.Now = () => new DateTime(2025, 3, 17);
         rig.Frames();
         Assert.Equal(shown, rig.Ui.FindVisible("Day_open") != null);
     }

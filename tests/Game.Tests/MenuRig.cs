@@ -20,16 +20,15 @@ internal sealed class MenuRig : IDisposable
     public MenuRig(Action? setup = null, int width = 540, int height = 960, bool ads = false, int seed = 1, bool services = false)
     {
         GameValue.Reset();
-        MenuLinks.Reset();
         ClearServices();
         Ads = ads;
-        if (!services)
-        {
-            MenuLinks.AdsLoad = () => Ads;
-            MenuLinks.PlaySound = id => { if (id == 0) SoundsPlayed++; };
-        }
         setup?.Invoke();
         Rt = new Runtime(seed, width, height, Trace);
+        if (!services)
+        {
+            Links.AdsLoad = () => Ads;
+            Links.PlaySound = id => { if (id == 0) SoundsPlayed++; };
+        }
         Rt.LogSink = line => Log.Add(line);
         Rt.Scenes.Register(new SceneDefinition("Game", _ =>
         {
@@ -69,16 +68,17 @@ internal sealed class MenuRig : IDisposable
     /// <summary>How many events of this kind with these fields the trace holds.</summary>
     public int Count(string ev, params (string Key, string Value)[] fields) => TraceRecord.ReadAll(Trace.Lines).Count(r => r.Is(ev, fields));
 
+    /// <summary>This rig's run wiring: tests replace its links to watch or drive them.</summary>
+    public GameWiring Links => GameWiring.Of(Rt);
+
     static void ClearServices()
     {
         Ads_show.ads_Show = null;
         G_analytics.g_Analytics = null;
-        PlayerCtrl.AdLoaded = static () => false;
     }
 
     public void Dispose()
     {
-        MenuLinks.Reset();
         ClearServices();
         Rt.Dispose();
     }

@@ -20,7 +20,7 @@ public class MenuTests
             GameValue.add_gold = 40;
         });
         int levelNow = 0;
-        MenuLinks.SetLevelNow = l => levelNow = l;
+        rig.Links.SetLevelNow = l => levelNow = l;
         rig.Rt.Time.TimeScale = 0.5f;
         rig.Frames();
         Assert.False(GameValue.game_over || GameValue.win_bool || GameValue.last_target || GameValue.revival);
@@ -106,9 +106,9 @@ public class MenuTests
         using var rig = new MenuRig();
         bool done = false;
         int step = -1;
-        MenuLinks.StepComplete = () => done;
-        MenuLinks.ClearStepComplete = () => done = false;
-        MenuLinks.LevelStep = () => step;
+        rig.Links.StepComplete = () => done;
+        rig.Links.ClearStepComplete = () => done = false;
+        rig.Links.LevelStep = () => step;
         rig.Frames();
         var ui = rig.M.StartUi;
         done = true;

@@ -96,7 +96,7 @@ public class OfferTests
     {
         using var rig = Level(8, ads: true, gold: 1000);
         int asked = 0;
-        MenuLinks.ShowRewardedAd = () => asked++;
+        rig.Links.ShowRewardedAd = () => asked++;
         rig.Seconds(0.5f);
         rig.Press("Props_but:7");
         Assert.Equal(1, asked);

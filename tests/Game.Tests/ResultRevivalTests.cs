@@ -55,7 +55,7 @@ public class ResultRevivalTests
 
         using var again = new MenuRig(() => GameValue.level = 8);
         int asked = 0;
-        MenuLinks.ShowRewardedAd = () => asked++;
+        again.Links.ShowRewardedAd = () => asked++;
         again.Frames();
         again.M.RevivalUi.SetActive(true);
         again.Frames();

@@ -110,7 +110,7 @@ public class ResultTests
     {
         using var rig = Finish(5, 20, won: true, ads: true);
         int rewarded = 0;
-        MenuLinks.ShowRewardedAd = () => { rewarded++; GameValue.double_gold = true; };
+        rig.Links.ShowRewardedAd = () => { rewarded++; GameValue.double_gold = true; };
         rig.Press("Double_gold");
         Assert.Equal(1, rewarded);
         Assert.Equal(0, GameValue.ads_id);
@@ -126,7 +126,7 @@ public class ResultTests
     {
         using var rig = Finish(7, 20, won: false, ads: true);
         int asked = 0;
-        MenuLinks.ShowRewardedAd = () => asked++;
+        rig.Links.ShowRewardedAd = () => asked++;
         int loads = rig.Rt.Scenes.LoadCount;
         rig.Press("SkipLevel");
         rig.Frames();

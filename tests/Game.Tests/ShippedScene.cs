@@ -23,12 +23,10 @@ internal sealed class ShippedScene : IDisposable
         SaveFile.DataDir = dir;
         AdsService.Mode = ads;
         PlayerCtrl.playerCtrl = null;
-        PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
         Ads_show.ads_Show = null;
         Au_set.au_Set = null;
         G_analytics.g_Analytics = null;
-        MenuLinks.Reset();
         var trace = new TraceLog(capture: true);
         trace.LineWritten += (ev, line) => Events.Add((ev, TraceRecord.Parse(line)));
         Rt = new Runtime(seed, 540, 960, trace);
@@ -105,7 +103,6 @@ internal sealed class ShippedScene : IDisposable
     {
         Rt.Dispose();
         AdsService.Mode = AdsService.None;
-        MenuLinks.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -19,7 +19,6 @@ internal sealed class ThrowFixture : IDisposable
         GameValue.level = level;
         GameValue.max_level = level; // a multiple of 6 is played as itself
         PlayerCtrl.playerCtrl = null;
-        PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
         Au_set.au_Set = null;
         var trace = new TraceLog(capture: true);

@@ -44,7 +44,7 @@ public class ThrowLoopTests
     public void End_plane_hit_shows_its_panel_1_9_s_later(int step, string panel)
     {
         using var f = new ThrowFixture(level: 5);
-        PlayerCtrl.AdLoaded = static () => true;
+        GameWiring.Of(f.Rt).AdLoaded = static () => true;
         Assert.True(f.Until(() => f.Ready));
         f.Pc.level_step = step;
         float t0 = f.Rt.Time.Time;
@@ -62,7 +62,7 @@ public class ThrowLoopTests
     public void A_break_starts_the_outcome_with_no_first_wait()
     {
         using var f = new ThrowFixture(level: 5);
-        PlayerCtrl.AdLoaded = static () => true;
+        GameWiring.Of(f.Rt).AdLoaded = static () => true;
         Assert.True(f.Until(() => f.Ready));
         f.Pc.level_step = 1;
         float t0 = f.Rt.Time.Time;
@@ -76,7 +76,7 @@ public class ThrowLoopTests
     public void After_one_revival_a_second_failure_shows_the_result_panel()
     {
         using var f = new ThrowFixture(level: 5);
-        PlayerCtrl.AdLoaded = static () => true;
+        GameWiring.Of(f.Rt).AdLoaded = static () => true;
         Assert.True(f.Until(() => f.Ready));
         f.Pc.level_step = 2;
         GameValue.revival = true;
@@ -113,7 +113,7 @@ public class ThrowLoopTests
     public void Revival_resumes_one_step_back_and_the_camera_return_builds_that_stage_again()
     {
         using var f = new ThrowFixture(level: 5);
-        PlayerCtrl.AdLoaded = static () => true;
+        GameWiring.Of(f.Rt).AdLoaded = static () => true;
         Assert.True(f.Until(() => f.Ready));
         f.Pc.level_step = 1;
         f.Pc.OnTriggerEnter(f.StageCollider(0, "end01"));

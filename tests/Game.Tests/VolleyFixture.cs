@@ -12,9 +12,10 @@ internal sealed class VolleyFixture : IDisposable
 
     public VolleyFixture(int slots, bool cut = false, int level = 1, int seed = 1)
     {
-        PowerUpOverride.Volley = slots;
-        PowerUpOverride.Cut = cut;
         F = new ThrowFixture(level, seed);
+        var wiring = GameWiring.Of(F.Rt);
+        wiring.Volley = slots;
+        wiring.Cut = cut;
         F.Rt.LogSink = Log.Add;
         F.Frames(2); // the override applies after the scene's resets, then the stack lays itself out
     }
@@ -58,8 +59,6 @@ internal sealed class VolleyFixture : IDisposable
 
     public void Dispose()
     {
-        PowerUpOverride.Volley = null;
-        PowerUpOverride.Cut = false;
         F.Dispose();
     }
 }

@@ -51,12 +51,7 @@ public static class GameApp
             AfterFrame = r => { trace.Flush(); afterFrame?.Invoke(r); },
         };
         try { host.Run(rt, hostOptions); }
-        finally
-        {
-            PowerUpOverride.Volley = null;
-            PowerUpOverride.Cut = false;
-            SaveFile.WriteStateChanged -= SaveState;
-        }
+        finally { SaveFile.WriteStateChanged -= SaveState; }
 
         // Every clean end (the window closed, a signal, the end of a script, of --frames or of --levels) writes
         // what is not saved yet: a pending request, or switches no request has carried.
@@ -72,15 +67,26 @@ public static class GameApp
         return 0;
     }
 
+    /// <summary>
+    /// The run's wiring with the content's parts in it (the bot throws the level solver's winning lines); call it
+    /// once at the start of a run, before the first scene loads.
+    /// </summary>
+    public static GameWiring Wire(Runtime rt)
+    {
+        var wiring = GameWiring.Of(rt);
+        wiring.AimChooser = LevelSolutions.Choose;
+        return wiring;
+    }
+
     static void Configure(Runtime rt, AppOptions o)
     {
         if (o.DataDir != null) SaveFile.DataDir = o.DataDir;
         AdsService.Mode = o.Ads;
-        ThrowAim.Install();
-        ScreenEffects.Enabled = o.Effects;
-        // Applied by the game scene on every load, after its own power-up resets.
-        PowerUpOverride.Volley = o.Volley;
-        PowerUpOverride.Cut = o.Cut;
+        // What this run is wired to; the power-ups are applied by the game scene on every load, after its own resets.
+        var wiring = Wire(rt);
+        wiring.ScreenEffects = o.Effects;
+        wiring.Volley = o.Volley;
+        wiring.Cut = o.Cut;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {

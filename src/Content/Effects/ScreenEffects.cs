@@ -5,9 +5,6 @@ public static class ScreenEffects
 {
     static ShaderAsset? bloom, grade;
 
-    /// <summary>Whether the game camera carries the bloom and the grade (--effects off leaves them out).</summary>
-    public static bool Enabled { get; set; } = true;
-
     public static ShaderAsset BloomShader => bloom ??= new ShaderAsset("bloom",
         Source("bloom_bright.glsl"), Source("bloom_blur.glsl"), Source("bloom_combine.glsl"));
 

@@ -42,10 +42,10 @@ public static class LevelSolutions
     public static ThrowChoice For(int level, int step) =>
         Table.TryGetValue(level, out var line) && step >= 0 && step < line.Count ? line[step] : default;
 
-    /// <summary>Lets --autoplay throw the solver's lines.</summary>
-    public static void Install() => AutoPlayer.AimChooser ??= _ =>
+    /// <summary>The bot's aim (see <see cref="GameWiring.AimChooser"/>): the solver's line for the current stage.</summary>
+    public static (Vector2 offset, float bend) Choose(Runtime rt)
     {
         var c = For(GameValue.level, PlayerCtrl.playerCtrl.OrNull()?.level_step ?? 0);
         return (c.Offset, c.Bend);
-    };
+    }
 }

@@ -10,9 +10,6 @@ public static class GameScene
     /// <summary>The scene with its level templates (entry i is level i + 1); the catalogue when none are given.</summary>
     public static void Build(Runtime rt, Template[]? levels)
     {
-        ThrowAim.Install();
-        LevelSolutions.Install();
-
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var c = cam.AddComponent<Camera>();
         c.Clear = CameraClear.Sky;
@@ -24,7 +21,7 @@ public static class GameScene
         rt.RenderSettings.SkyBottom = Color.Hex("#DDF3FF");
         rt.RenderSettings.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
 
-        if (ScreenEffects.Enabled) ScreenEffects.AddTo(cam);
+        if (GameWiring.Of(rt).ScreenEffects) ScreenEffects.AddTo(cam);
 
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();

@@ -2,15 +2,12 @@ namespace CardRelay.Game;
 
 /// <summary>
 /// The bot behind --autoplay: throws whenever the thrower takes a touch (with the offset and bend its aim
-/// chooser gives for the stage), declines revival offers and presses Next on the result screen.
+/// chooser in the run's <see cref="GameWiring"/> gives for the stage), declines revival offers and presses Next on the result screen.
 /// </summary>
 public sealed class AutoPlayer
 {
     readonly ScriptRunner runner = new();
     float idleUntil;
-
-    /// <summary>Chooses (offset in pixels, bend) for the current stage; a straight throw at the aim when unset.</summary>
-    public static Func<Runtime, (Vector2 offset, float bend)>? AimChooser { get; set; }
 
     public string? Failure => runner.Failure;
 
@@ -44,10 +41,10 @@ public sealed class AutoPlayer
             idleUntil = rt.Time.UnscaledTime + 1.5f;
             return;
         }
-        var target = ScriptRunner.ThrowTargetProvider?.Invoke(rt);
-        if (target is ThrowTarget { Ready: true })
+        var wiring = GameWiring.Of(rt);
+        if (wiring.ThrowTarget(rt).Ready)
         {
-            var (offset, bend) = AimChooser?.Invoke(rt) ?? (Vector2.Zero, 0f);
+            var (offset, bend) = wiring.AimChooser?.Invoke(rt) ?? (Vector2.Zero, 0f);
             runner.Enqueue(new ScriptStep(ScriptStepKind.Throw) { Offset = offset, Bend = bend });
             idleUntil = rt.Time.UnscaledTime + 0.2f;
         }

@@ -81,7 +81,6 @@ public sealed class LevelSolver
         GameValue.firstRun = false;
         SaveFile.DataDir = Path.Combine(Path.GetTempPath(), "cardrelay-solver-" + Environment.ProcessId);
         PlayerCtrl.playerCtrl = null;
-        PlayerCtrl.AdLoaded = static () => false;
         LevelBuild.levelBuild = null;
         Au_set.au_Set = null;
 

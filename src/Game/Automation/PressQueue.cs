@@ -18,7 +18,7 @@ public sealed class PressQueue : Component
         var go = new GameObject("Automation");
         go.AddComponent<PressQueue>();
         EngineObject.DontDestroyOnLoad(go);
-        ScriptRunner.ButtonPresser = name =>
+        GameWiring.Of(rt).ButtonPresser = name =>
         {
             if (UiSystem.Of(rt).FindVisible(name) == null) return false;
             Enqueue(name);

@@ -37,10 +37,6 @@ public sealed class ScriptRunner
     /// <summary>No step is waiting or running.</summary>
     public bool Idle => index >= steps.Count;
 
-    /// <summary>The current stage's aim point and whether the thrower takes a touch now.</summary>
-    public static Func<Runtime, ThrowTarget>? ThrowTargetProvider { get; set; }
-    /// <summary>Presses a visible button by its object's name; false when there is none.</summary>
-    public static Func<string, bool>? ButtonPresser { get; set; }
 
     public bool Finished { get; private set; }
     public string? Failure { get; private set; }
@@ -99,8 +95,9 @@ public sealed class ScriptRunner
                 usedFrame = true; // released this frame
                 return true;
             case ScriptStepKind.Press:
-                if (ButtonPresser == null) { Fail(rt, "press: no buttons in this build"); return false; }
-                if (ButtonPresser(s.Name)) return true;
+                var presser = GameWiring.Of(rt).ButtonPresser;
+                if (presser == null) { Fail(rt, "press: no buttons in this build"); return false; }
+                if (presser(s.Name)) return true;
                 if (elapsed > 10f) Fail(rt, $"press: no visible button named \"{s.Name}\"");
                 return false;
             case ScriptStepKind.Key:
@@ -111,7 +108,7 @@ public sealed class ScriptRunner
             case ScriptStepKind.Throw:
                 if (path == null)
                 {
-                    var t = ThrowTargetProvider?.Invoke(rt) ?? default;
+                    var t = GameWiring.Of(rt).ThrowTarget(rt);
                     if (!t.Ready)
                     {
                         if (elapsed > 30f) Fail(rt, "throw: the thrower took no touch for 30 s");

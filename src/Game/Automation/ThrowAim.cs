@@ -6,9 +6,6 @@ namespace CardRelay.Game;
 /// </summary>
 public static class ThrowAim
 {
-    /// <summary>Hands this to the script runner and the bot.</summary>
-    public static void Install() => ScriptRunner.ThrowTargetProvider = Target;
-
     /// <summary>The aim point of the thrower's current stage in screen pixels (bottom-left origin), and readiness.</summary>
     public static ThrowTarget Target(Runtime rt)
     {

@@ -1,17 +1,13 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// Volley and cutting power-ups forced from the command line. The thrower and the menu reset the power-ups on
-/// their first frame, so this applies <see cref="Volley"/> and <see cref="Cut"/> once those resets are done, then
+/// Volley and cutting power-ups forced from the command line (the run's <see cref="GameWiring.Volley"/> and
+/// <see cref="GameWiring.Cut"/>). The thrower and the menu reset the power-ups on their first frame, so this
+/// applies them once those resets are done, then
 /// shows the objects that lay themselves out from the power-ups (the volley stack), so they see the forced values.
 /// </summary>
 public sealed class PowerUpOverride : Component
 {
-    /// <summary>Number of volley cards every game scene starts with; null leaves the game's own value.</summary>
-    public static int? Volley;
-    /// <summary>Whether every game scene starts with the cutting power-up on.</summary>
-    public static bool Cut;
-
     /// <summary>Shown once the power-ups are final; they start hidden in the scene.</summary>
     public List<GameObject> after = new();
 
@@ -21,8 +17,9 @@ public sealed class PowerUpOverride : Component
     {
         // Every first-frame step of the scene has run by the next frame; no throw can start that early.
         yield return Wait.Frame;
-        if (Volley is int v) GameValue.cards_quantity = v;
-        if (Cut) GameValue.cut_props = true;
+        var wiring = GameWiring.Current;
+        if (wiring.Volley is int v) GameValue.cards_quantity = v;
+        if (wiring.Cut) GameValue.cut_props = true;
         foreach (var go in after)
             if (go != null) go.SetActive(true);
     }

@@ -21,7 +21,6 @@ public sealed class Ads_show : Component
     protected override void Awake()
     {
         if (Singleton.Vacant(ads_Show, this)) ads_Show = this;
-        PlayerCtrl.AdLoaded = static () => ads_Show != null && ads_Show.ads_load;
         DontDestroyOnLoad(GameObject);
         if (AdsService.IsDemo) ads_load = true;
     }

@@ -53,9 +53,6 @@ public sealed partial class PlayerCtrl : Component
     public Camera? cam_02;
     public bool win_cam_move;
 
-    /// <summary>Whether a rewarded ad is loaded; the ads facade answers once it is in the scene.</summary>
-    public static Func<bool> AdLoaded { get; set; } = static () => false;
-
     /// <summary>A release started a throw animation that has not launched the card yet.</summary>
     public bool ThrowPending { get; private set; }
 
@@ -228,7 +225,7 @@ public sealed partial class PlayerCtrl : Component
         yield return Engine.Wait.Seconds(i);
         if (level_step == StageCount && !Sixth) playback = true;
         yield return Engine.Wait.Seconds(1.5f);
-        if (GameValue.revival || GameValue.win_bool || !AdLoaded() || level_step < 2 || GameValue.level < 2)
+        if (GameValue.revival || GameValue.win_bool || !GameWiring.Current.AdLoaded() || level_step < 2 || GameValue.level < 2)
             ShowPanel(over_ui);
         else ShowPanel(revival_ui);
     }

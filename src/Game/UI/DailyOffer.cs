@@ -9,7 +9,7 @@ public sealed class DailyOffer : Component
     public GameObject day_bg = null!;
     bool opened;
 
-    public static bool Claimable => GameValue.day_quantity < 6 && GameValue.day != MenuLinks.Now().Day;
+    public static bool Claimable => GameValue.day_quantity < 6 && GameValue.day != GameWiring.Current.Now().Day;
 
     protected override void Start() => GameObject.SetActive(Claimable);
 
@@ -25,7 +25,7 @@ public sealed class DailyOffer : Component
 
     public void Day_open()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.game_start = false;
         day_bg.SetActive(true);
         opened = true;
@@ -33,7 +33,7 @@ public sealed class DailyOffer : Component
 
     public void Day_colse()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         day_bg.SetActive(false);
     }
 }

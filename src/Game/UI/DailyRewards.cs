@@ -41,7 +41,7 @@ public sealed class DailyRewards : Component
                 break;
         }
         GameValue.day_quantity = GameValue.Saturated(GameValue.day_quantity, 1);
-        GameValue.day = MenuLinks.Now().Day;
+        GameValue.day = GameWiring.Current.Now().Day;
         GameValue.save_bool = true;
         day_bg.SetActive(false);
     }

@@ -18,7 +18,7 @@ public sealed class Level_button : Component
 
     public void Load_level()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.level = button_id;
         Scenes.ReloadActive();
     }

@@ -32,8 +32,8 @@ public sealed class Over_ui : Component
             GameValue.AddGold(GameValue.add_gold);
             win.SetActive(true);
             fail.SetActive(false);
-            MenuLinks.Progression(ProgressionStatus.Complete, name, level);
-            MenuLinks.LevelProcess(level, "Complete");
+            GameWiring.Current.Progression(ProgressionStatus.Complete, name, level);
+            GameWiring.Current.LevelProcess(level, "Complete");
         }
         else
         {
@@ -43,8 +43,8 @@ public sealed class Over_ui : Component
             win.SetActive(false);
             fail.SetActive(true);
             Backdrop();
-            MenuLinks.Progression(ProgressionStatus.Fail, name, level);
-            MenuLinks.LevelProcess(level, "Fail");
+            GameWiring.Current.Progression(ProgressionStatus.Fail, name, level);
+            GameWiring.Current.LevelProcess(level, "Fail");
         }
         GameValue.save_bool = true;
     }
@@ -57,15 +57,15 @@ public sealed class Over_ui : Component
 
     protected override void Update()
     {
-        bool ready = MenuLinks.AdsLoad();
+        bool ready = GameWiring.Current.AdsLoad();
         double_ads_button.SetActive(ready);
         SkipLevel_button.SetActive(ready);
     }
 
     public void Replay_button()
     {
-        MenuLinks.Click();
-        MenuLinks.ShowInterstitial();
+        GameWiring.Click();
+        GameWiring.Current.ShowInterstitial();
         Scenes.ReloadActive();
     }
 
@@ -73,26 +73,26 @@ public sealed class Over_ui : Component
     {
         NextLevel();
         GameValue.save_bool = true;
-        MenuLinks.Click();
-        MenuLinks.ShowInterstitial();
+        GameWiring.Click();
+        GameWiring.Current.ShowInterstitial();
         Scenes.ReloadActive();
     }
 
     public void Double_gold()
     {
         NextLevel();
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.save_bool = true;
         GameValue.ads_id = 0;
-        MenuLinks.ShowRewardedAd();
+        GameWiring.Current.ShowRewardedAd();
         Scenes.ReloadActive();
     }
 
     public void SkipLevel()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.ads_id = 2;
-        MenuLinks.ShowRewardedAd();
+        GameWiring.Current.ShowRewardedAd();
     }
 
     static void NextLevel()

@@ -18,7 +18,7 @@ public sealed class Props_button : Component
 
     public void Ads_isload()
     {
-        if (id >= 4 && MenuLinks.AdsLoad()) Face(true);
+        if (id >= 4 && GameWiring.Current.AdsLoad()) Face(true);
     }
 
     void Face(bool available)
@@ -29,7 +29,7 @@ public sealed class Props_button : Component
 
     public void Props_but()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         if (id >= 0 && id <= 3)
         {
             GameValue.gold -= buy_gold;
@@ -39,7 +39,7 @@ public sealed class Props_button : Component
         else if (id >= 4 && id <= 10)
         {
             GameValue.ads_id = id;
-            MenuLinks.ShowRewardedAd();
+            GameWiring.Current.ShowRewardedAd();
         }
         GameValue.game_start = true;
         GameValue.save_bool = true;

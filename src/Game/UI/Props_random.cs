@@ -13,7 +13,7 @@ public sealed class Props_random : Component
     {
         LevelBuild.ChooseLevel();
         int level = GameValue.level;
-        bool ready = MenuLinks.AdsLoad();
+        bool ready = GameWiring.Current.AdsLoad();
         if (level >= 7 && !GameValue.IsSixth(level) && ready)
         {
             GameValue.game_start = false;
@@ -31,7 +31,7 @@ public sealed class Props_random : Component
 
     protected override void Update()
     {
-        if (!ads_isload && MenuLinks.AdsLoad())
+        if (!ads_isload && GameWiring.Current.AdsLoad())
         {
             foreach (var child in props_buttons_p.Children())
                 child.GameObject.GetComponent<Props_button>().OrNull()?.Ads_isload();
@@ -41,7 +41,7 @@ public sealed class Props_random : Component
 
     public void Closs_this()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.game_start = true;
         PanelTrace.Set(GameObject, false);
     }

@@ -27,7 +27,7 @@ public sealed class Revival : Component
     public void Revival_button()
     {
         GameValue.ads_id = 1;
-        MenuLinks.ShowRewardedAd();
+        GameWiring.Current.ShowRewardedAd();
         PanelTrace.Set(GameObject, false);
     }
 

@@ -45,7 +45,7 @@ public sealed class SkinButtons : Component
             GameValue.change_skin = true;
             GameValue.save_bool = true;
         }
-        MenuLinks.Click();
+        GameWiring.Click();
     }
 
     public void UseSkin()
@@ -54,7 +54,7 @@ public sealed class SkinButtons : Component
         GameValue.skin_step[id] = 2;
         GameValue.use_skin = id;
         ResetSkin();
-        MenuLinks.Click();
+        GameWiring.Click();
         GameValue.change_skin = true;
     }
 

@@ -46,7 +46,7 @@ public sealed class Start_ui : Component
         GameValue.cut_props = false;
         GameValue.enlarge_props = 1.0f;
         GameValue.cards_quantity = 0;
-        MenuLinks.SetLevelNow(GameValue.level);
+        GameWiring.Current.SetLevelNow(GameValue.level);
         Time.TimeScale = 1f;
         level_text[0].Value = MenuFormat.Int(GameValue.level);
         level_text[1].Value = MenuFormat.Int(GameValue.level + 1);
@@ -82,13 +82,13 @@ public sealed class Start_ui : Component
             else if (add_gold_t != 0f && eeee != null) eeee.Enabled = false;
         }
 
-        if (MenuLinks.StepComplete())
+        if (GameWiring.Current.StepComplete())
         {
             // Stage k begins once stage k - 1 is done, so that stage's point lights; the tutorial's repeat of
             // stage 0 (step -1) has finished nothing.
-            int done = MenuLinks.LevelStep() - 1;
+            int done = GameWiring.Current.LevelStep() - 1;
             if (done >= 0 && done < lv_point.Length) lv_point[done].Transform.GetChild(0).GameObject.SetActive(true);
-            MenuLinks.ClearStepComplete();
+            GameWiring.Current.ClearStepComplete();
         }
 
         if (GameValue.win_bool)
@@ -119,7 +119,7 @@ public sealed class Start_ui : Component
 
     public void Replay_button()
     {
-        MenuLinks.Click();
+        GameWiring.Click();
         Scenes.ReloadActive();
     }
 
@@ -134,7 +134,7 @@ public sealed class Start_ui : Component
     {
         GameValue.game_start = !open;
         panel.SetActive(open);
-        MenuLinks.Click();
+        GameWiring.Click();
     }
 
     // A switch is saved at once, so it outlasts a quit before the next level's save.
