@@ -17,10 +17,7 @@ public static class Bench
 
     public readonly record struct Row(string Name, double Median, double Low, double High, string Unit, string Note);
 
-    /// <summary>Proves levels on the given number of worker processes (the launcher's level prover).</summary>
-    public delegate IReadOnlyList<LevelProof> Prover(IReadOnlyList<int> levels, int workers);
-
-    public static int Run(bool quick, TextWriter stdout, Prover prove, string? only = null)
+    public static int Run(bool quick, TextWriter stdout, BenchHost host, string? only = null)
     {
         var rows = new List<Row>();
         var total = Stopwatch.StartNew();
@@ -32,8 +29,23 @@ public static class Bench
             try { rows.Add(measure()); }
             catch (Exception e) { rows.Add(new Row(name, double.NaN, double.NaN, double.NaN, "", "failed: " + e.Message)); }
         }
+        string? noWindow = Engine.Raylib.DisplayCheck.CanOpenWindow(out var why) ? null : "skipped: no display (" + why + ")";
+        Row Skipped(string name, string unit) => new(name, double.NaN, double.NaN, double.NaN, unit, noWindow!);
+        // First, while nothing has compiled the slicer yet: the frames a player sees around the first cut.
+        Add(() =>
+        {
+            const string name = "window frames around a cut (level 10), first in the process";
+            if (noWindow != null) return Skipped(name, "ms");
+            var (median, worst, all) = WindowFramesAroundCut(quick);
+            return new Row(name, median, median, worst, "ms", $"median .. worst of the 12 frames after each cut, goal <= 20 ms; all frames {all:0.0} ms");
+        }, "cut window");
+        Add(() => FromSamples("startup to the first game frame, fresh process, headless", "ms",
+            ProcessBench.StartupToFirstGameFrame(host, window: false, quick ? 1 : 5), "process start to exit after the first game frame, loading bar included"), "startup");
+        Add(() => noWindow != null ? Skipped("startup to the first game frame, fresh process, window", "ms")
+            : FromSamples("startup to the first game frame, fresh process, window", "ms",
+                ProcessBench.StartupToFirstGameFrame(host, window: true, quick ? 1 : 3), "the same in the window (--fixed-step); goal <= 50 ms for the first frame itself"), "startup window");
         Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
-        Add(() => SteadyAllocation(quick ? 600 : 3000), "allocated per frame");
+        Add(() => SteadyAllocation(quick ? 600 : 3000), "alloc tickers");
         Add(() => Single("allocated per frame, game scene idle", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Idle), "bytes", "headless, level 1, goal 0"), "idle alloc");
         Add(() => Single("allocated per frame, game scene, a flight", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight), "bytes", "headless, level 1, goal 0"), "flight alloc");
         Add(() => Single("allocated per frame, a flight with a volley of 12", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight, 12), "bytes", "headless, level 1, goal 0"), "volley alloc");
@@ -47,48 +59,45 @@ public static class Bench
         Add(() => Repeat("formation layout, 60 cards", "µs", quick ? 3 : 9, () => FormationBench.LayoutMicroseconds(60), ""), "formation");
         Add(() =>
         {
-            double fps = ThrowBench.AutoplayFramesPerSecond(quick ? 3000 : 12000);
-            return new Row("headless game frames a second (autoplay, test course)", fps, fps, fps, "fps", $"{fps / 60:0}x real time, target 6000");
-        }, "throw");
+            var (fps, frames) = ProcessBench.HeadlessAutoplay(host, 20, quick ? 1 : 3);
+            var (m, lo, hi) = Stats(fps);
+            return new Row("headless autoplay, levels 1-20, whole fresh process", m, lo, hi, "fps", $"{frames} frames, {m / 60:0}x real time, goal >= 12000");
+        }, "headless autoplay");
         Add(() =>
         {
-            double b = ThrowBench.BytesPerFlightFrame();
-            return new Row("allocated per frame during a flight", b, b, b, "bytes", "");
-        }, "flight alloc");
+            const string name = "window frame, 400 lit cubes with shadows at 540x960";
+            if (noWindow != null) return Skipped(name, "ms");
+            var (engine, bare, drawn) = RaylibBench.LitMeshes(400, quick ? 120 : 480);
+            return new Row(name, engine.Median, engine.Low, engine.High, "ms",
+                $"bare raylib, the same {drawn} cubes in view and shadow image: {bare.Median:0.00} ms ({bare.Low:0.00} .. {bare.High:0.00}), ratio {engine.Median / bare.Median:0.00} (goal <= 1.25)");
+        }, "window meshes");
         Add(() =>
         {
-            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
-                return new Row("window frame, 400 lit meshes at 540x960", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
-            var (engine, bare) = RaylibBench.LitMeshes(400, quick ? 120 : 480);
-            return new Row("window frame, 400 lit meshes at 540x960", engine, bare, engine, "ms", $"bare raylib {bare:0.00} ms, ratio {engine / bare:0.00} (goal <= 1.25)");
-        }, "window");
-        Add(() =>
-        {
-            const string name = "window frame, a finale with bloom at 540x960";
-            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
-                return new Row(name, double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
-            var (engine, bare, meshes, quads) = FinaleWithBloom(quick ? 90 : 300);
+            const string name = "window frame, a finale with bloom and shadows at 540x960";
+            if (noWindow != null) return Skipped(name, "ms");
+            var (engine, bare, meshes, quads) = FinaleWithBloom(quick ? 45 : 300);
             return new Row(name, engine.Median, engine.Low, engine.High, "ms",
                 $"bare raylib {bare.Median:0.00} ms ({bare.Low:0.00} .. {bare.High:0.00}), ratio {engine.Median / bare.Median:0.00}; {meshes} meshes, {quads} quads");
         }, "finale window");
+        Add(() =>
+        {
+            const string name = "window frame, level 41 autoplayed whole, p50";
+            if (noWindow != null) return Skipped(name, "ms");
+            var (p50, p99, frames) = WindowLevelFrames(41, quick);
+            return new Row(name, p50, p50, p99, "ms", $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on; goal p99 <= 16.7 ms");
+        }, "window level");
         Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
         Add(() =>
         {
-            var (med, p99, boxes) = LevelBench.FinaleBurst(quick ? 90 : 240);
-            return new Row($"finale burst, largest pile ({boxes} boxes)", med, med, p99, "ms", "physics step median .. p99");
+            var (first, worst, med, p99, dynamic, level) = LevelBench.FinaleBurst(quick ? 90 : 240);
+            return new Row($"finale burst, largest bursting pile (level {level}, {dynamic} boxes)", first, first, worst, "ms",
+                $"first 10 physics steps median .. worst; all steps {med:0.00} .. p99 {p99:0.00}");
         }, "finale");
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
         Add(() => Repeat("a cut through an obstacle (slice, hulls, bodies, one step)", "ms", quick ? 5 : 15, CutThroughObstacle, ""), "cut");
-        Add(() =>
-        {
-            if (!Engine.Raylib.DisplayCheck.CanOpenWindow(out var why))
-                return new Row("window frames around a cut (level 10)", double.NaN, double.NaN, double.NaN, "ms", "skipped: no display (" + why + ")");
-            var (median, worst, all) = WindowFramesAroundCut(quick);
-            return new Row("window frames around a cut (level 10)", median, median, worst, "ms", $"median .. worst of the 12 frames after each cut; all frames {all:0.0} ms");
-        }, "cut window");
-        Add(() => Repeat("startup to the first game frame (headless)", "ms", quick ? 3 : 7, StartupToFirstGameFrame, "loading bar included"), "startup");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
-        Add(() => ProvingAllLevels(prove, quick ? 1 : 3), "solver");
+        Add(() => ProvingAllLevels(host.Prove, quick ? 1 : 3), "solver");
+        Add(() => HeapAcrossAttempts(quick ? 40 : 100), "leak");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
         rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set; each of the three windows above leaves its GL driver memory behind"));
@@ -141,17 +150,59 @@ public static class Bench
         return rt;
     }
 
-    static double StartupToFirstGameFrame()
+    static Row FromSamples(string name, string unit, double[] samples, string note)
+    {
+        var (m, lo, hi) = Stats(samples);
+        return new Row(name, m, lo, hi, unit, note);
+    }
+
+    /// <summary>The bot plays a level whole in the window with the game's effects and shadows; p50 and p99 of its frames.</summary>
+    static (double p50, double p99, int frames) WindowLevelFrames(int level, bool quick)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
-        var sw = Stopwatch.StartNew();
-        using var rt = GameRuntime(dir.FullName);
-        rt.Scenes.LoadNow(0);
-        while (rt.Scenes.ActiveIndex != 1) { rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame(); }
-        rt.Input.FeedIdle(); rt.Frame(1f / 60f); rt.EndFrame();
-        double ms = sw.Elapsed.TotalMilliseconds;
-        dir.Delete(true);
-        return ms;
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        bool inGame = false;
+        GameValue.Reset();
+        try
+        {
+            GameApp.Run(new AppOptions
+            {
+                Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true,
+                // a quick run plays the first seconds of the level
+                StopWhen = () => quick && times.Count >= 200,
+            }, new RaylibHost(), TextWriter.Null, rt =>
+            {
+                // from the game scene's first frame on; the loading scene is not the level
+                if (inGame) times.Add(sw.Elapsed.TotalMilliseconds);
+                inGame |= rt.Scenes.ActiveIndex == 1;
+                sw.Restart();
+            });
+        }
+        finally { dir.Delete(true); }
+        // the first frames of the scene build its GPU copies; the level itself starts after them
+        var steady = times.Skip(10).OrderBy(x => x).ToArray();
+        if (steady.Length == 0) return (double.NaN, double.NaN, 0);
+        return (steady[steady.Length / 2], steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], steady.Length);
+    }
+
+    /// <summary>Live heap after forced collections, before and after many solver attempts in this process.</summary>
+    static Row HeapAcrossAttempts(int attempts)
+    {
+        static long Live()
+        {
+            for (int i = 0; i < 3; i++) { GC.Collect(); GC.WaitForPendingFinalizers(); }
+            return GC.GetTotalMemory(true);
+        }
+        var solver = new LevelSolver(GameScene.Build);
+        var straight = new[] { LevelSolver.Grid[0] };
+        for (int i = 0; i < 5; i++) solver.Play(1 + i, straight, stopAfter: 1);
+        long before = Live();
+        for (int i = 0; i < attempts; i++) solver.Play(1 + i % 5, straight, stopAfter: 1);
+        long after = Live();
+        double growth = (after - before) * 100.0 / before;
+        return new Row($"live heap growth over {attempts} solver attempts", growth, growth, growth, "%",
+            $"{before / 1e6:0.0} MB before, {after / 1e6:0.0} MB after; goal within 5%");
     }
 
     /// <summary>
@@ -241,7 +292,7 @@ public static class Bench
     }
 
     /// <summary>The solver proving all 95 levels from their checked-in lines, side by side in worker processes.</summary>
-    static Row ProvingAllLevels(Prover prove, int runs)
+    static Row ProvingAllLevels(BenchHost.Prover prove, int runs)
     {
         var levels = Enumerable.Range(1, 95).ToList();
         int workers = Math.Min(Environment.ProcessorCount, levels.Count);
@@ -307,10 +358,10 @@ public static class Bench
 
     static void Print(List<Row> rows, TextWriter o)
     {
-        o.WriteLine($"{"benchmark",-52} {"median",12} {"spread",22} {"unit",-6} note");
-        o.WriteLine(new string('-', 110));
+        o.WriteLine($"{"benchmark",-66} {"median",12} {"spread",22} {"unit",-6} note");
+        o.WriteLine(new string('-', 124));
         foreach (var r in rows)
-            o.WriteLine($"{r.Name,-52} {Fmt(r.Median),12} {Fmt(r.Low) + " .. " + Fmt(r.High),22} {r.Unit,-6} {r.Note}");
+            o.WriteLine($"{r.Name,-66} {Fmt(r.Median),12} {Fmt(r.Low) + " .. " + Fmt(r.High),22} {r.Unit,-6} {r.Note}");
     }
 
     static string Fmt(double v) => double.IsNaN(v) ? "-" : v >= 100 ? v.ToString("0") : v.ToString("0.00");

@@ -33,38 +33,55 @@ public static class LevelBench
         .OrderByDescending(l => l.Stages[^1].PileSize.X * l.Stages[^1].PileSize.Y * l.Stages[^1].PileSize.Z).ThenBy(l => l.Number).First().Number;
 
     /// <summary>
-    /// The finale of the largest pile burst with a wide blast, then stepped at the physics rate: milliseconds per
-    /// step, median and 99th percentile.
+    /// The largest finale pile that bursts (a wave pile only changes colour), burst the way the game bursts it,
+    /// then stepped at the physics rate: milliseconds of the first 10 steps (median and worst) and of all steps
+    /// (median and 99th percentile), with how many boxes turned dynamic.
     /// </summary>
-    public static (double median, double p99, int boxes) FinaleBurst(int steps)
+    public static (double first10Median, double first10Worst, double median, double p99, int dynamicBoxes, int level) FinaleBurst(int steps)
     {
-        int level = LargestPileLevel();
-        GameValue.Reset();
-        GameValue.level = level;
-        GameValue.max_level = level;
-        LevelBuild.levelBuild = null;
-        using var rt = new Runtime(1);
-        var lb = new GameObject("LevelBuild").AddComponent<LevelBuild>();
-        lb.levels = LevelFactory.All();
-        rt.Frame(0.02f);
-        int n = GameValue.level_step;
-        var finale = lb.Level!.Transform.GetChild(n);
-        var zone = finale.GameObject.GetComponent<Tgrget_end>()!.end_pos!;
-        var card = new GameObject("card");
-        card.Transform.Position = zone.Position;
-        lb.SetEndPlayer_ani(n, card, 3f);
-        int boxes = GameValue.add_gold;
-        var samples = new double[steps];
-        for (int i = 0; i < steps; i++)
+        var byPile = LevelFactory.Catalogue
+            .OrderByDescending(l => l.Stages[^1].PileSize.X * l.Stages[^1].PileSize.Y * l.Stages[^1].PileSize.Z).ThenBy(l => l.Number);
+        foreach (var entry in byPile)
         {
-            var sw = Stopwatch.StartNew();
+            int level = entry.Number;
+            GameValue.Reset();
+            GameValue.level = level;
+            GameValue.max_level = level;
+            LevelBuild.levelBuild = null;
+            using var rt = new Runtime(1);
+            var lb = new GameObject("LevelBuild").AddComponent<LevelBuild>();
+            lb.levels = LevelFactory.All();
             rt.Frame(0.02f);
-            rt.EndFrame();
-            samples[i] = sw.Elapsed.TotalMilliseconds;
+            int n = GameValue.level_step;
+            var finale = lb.Level!.Transform.GetChild(n);
+            var pile = finale.GameObject.GetComponentInChildren<Level_end_value>(includeInactive: true);
+            if (pile == null || pile.id != 0) continue; // not a burst
+            var zone = finale.GameObject.GetComponent<Tgrget_end>()!.end_pos!;
+            var card = new GameObject("card");
+            card.Transform.Position = zone.Position;
+            lb.SetEndPlayer_ani(n, card, 3f);
+            var samples = new double[steps];
+            int dynamic = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                rt.Frame(0.02f);
+                rt.EndFrame();
+                samples[i] = sw.Elapsed.TotalMilliseconds;
+                if (i == 0)
+                {
+                    var bodies = new List<Rigidbody>();
+                    pile.GameObject.GetComponentsInChildren(bodies);
+                    dynamic = bodies.Count(b => !b.IsKinematic);
+                }
+            }
+            LevelBuild.levelBuild = null;
+            if (dynamic == 0) continue;
+            var first = samples.Take(10).OrderBy(x => x).ToArray();
+            var all = samples.OrderBy(x => x).ToArray();
+            return (first[first.Length / 2], first[^1], all[steps / 2], all[Math.Min(steps - 1, (int)(steps * 0.99))], dynamic, level);
         }
-        LevelBuild.levelBuild = null;
-        Array.Sort(samples);
-        return (samples[steps / 2], samples[Math.Min(steps - 1, (int)(steps * 0.99))], boxes);
+        throw new InvalidOperationException("no level has a finale pile that bursts");
     }
 
     /// <summary>

@@ -15,12 +15,13 @@ namespace CardRelay.Bench;
 public static partial class RaylibBench
 {
     /// <summary>
-    /// Median milliseconds per frame (BeginDrawing to EndDrawing, uncapped, 540x960) for <paramref name="count"/>
-    /// lit cubes: drawn by <see cref="SceneRenderer"/> from MeshRenderers, and by a bare loop of DrawMesh calls
-    /// with the same shader, mesh and matrices. The engine's frame update runs between frames, untimed.
-    /// The bare loop has no shadow pass, so the engine runs without one unless <paramref name="shadows"/> asks.
+    /// Milliseconds per frame (BeginDrawing to EndDrawing, uncapped, 540x960) for <paramref name="count"/> lit cubes
+    /// with the sun's shadows: drawn by <see cref="SceneRenderer"/> from MeshRenderers, and by a bare loop of
+    /// DrawMesh calls with the same shader, shadow map, mesh and matrices, for the cubes the engine's view test
+    /// keeps (a hand-written loop would not draw what is out of sight either). The engine's frame update runs
+    /// between frames, untimed.
     /// </summary>
-    public static (double EngineMsPerFrame, double BareMsPerFrame) LitMeshes(int count = 400, int frames = 240, bool shadows = false)
+    public static (FrameTimes Engine, FrameTimes Bare, int Drawn) LitMeshes(int count = 400, int frames = 240)
     {
         return InHiddenWindow(() =>
         {
@@ -45,11 +46,12 @@ public static partial class RaylibBench
                 r.Material = new Material("c" + i, new Color(0.3f + 0.7f * (i % 7) / 6f, 0.5f, 1f - 0.7f * (i % 5) / 4f));
                 cubes.Add(r);
             }
-
             using var gfx = new RaylibGraphicsDevice(540, 960);
             Graphics.Device = gfx;
-            using var renderer = new SceneRenderer(gfx) { Shadows = shadows };
-            using var bare = new BareLoop(rt, cam, sun, cubes, cube);
+            using var renderer = new SceneRenderer(gfx) { Shadows = true };
+            var view = new ViewCone(cam, 540f / 960f);
+            var seen = cubes.Where(c => ViewCone.BoundingSphere(c, out var at, out float radius) && view.Sees(at, radius)).ToList();
+            using var bare = new BareLoop(rt, cam, sun, seen, cubes, cube, renderer.ShadowFocus, renderer.ShadowExtent);
             // Blocks of the two loops take turns so warm-up and machine load fall on both alike;
             // the first pair of blocks is warm-up.
             const int Block = 30;
@@ -72,7 +74,7 @@ public static partial class RaylibBench
                     if (done >= 0) bareMs.Add(sw.Elapsed.TotalMilliseconds);
                 }
             }
-            return (Median(engineMs), Median(bareMs));
+            return (Times(engineMs), Times(bareMs), seen.Count);
         });
     }
 
@@ -119,9 +121,19 @@ public static partial class RaylibBench
         readonly RenderSettings settings;
         readonly float near, far;
 
-        public BareLoop(Runtime rt, Camera cam, Light sun, List<MeshRenderer> cubes, Mesh cube)
+        readonly ShadowMap shadows = new();
+        readonly List<MeshRenderer> casters;
+        readonly List<Vector4> casterSpheres;
+        readonly Vector3 shadowCentre;
+        readonly float shadowExtent;
+
+        public BareLoop(Runtime rt, Camera cam, Light sun, List<MeshRenderer> cubes, List<MeshRenderer> casters, Mesh cube, float shadowFocus, float shadowExtent)
         {
             cache.TryGetMesh(cube, out gpu);
+            this.casters = casters;
+            casterSpheres = casters.Select(c => ViewCone.BoundingSphere(c, out var at, out float radius) ? new Vector4(at, radius) : new Vector4(0, 0, 0, -1)).ToList();
+            shadowCentre = RaylibBridge.Mirror(cam.Transform.Position + cam.Transform.Forward * shadowFocus);
+            this.shadowExtent = shadowExtent;
             matrices = cubes.Select(c => RaylibBridge.ModelMatrix(c.Transform.LocalToWorld)).ToArray();
             colours = cubes.Select(c => RaylibBridge.ToRl(c.Material!.Color)).ToArray();
             camera = RaylibBridge.ToCamera3D(cam);
@@ -137,9 +149,12 @@ public static partial class RaylibBench
         public unsafe void Frame()
         {
             BeginDrawing();
+            // the same shadow image the engine makes: every caster in the sun's square, drawn into its depth
+            shadows.Render(casters, casterSpheres, cache, lightDir, shadowCentre, shadowExtent);
+            shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
             ClearBackground(background);
             lit.SetFrame(lightDir, lightColor, ambient, camera.Position, settings);
-            lit.SetShadows(false, Matrix4x4.Identity, 0f);
+            lit.SetShadows(true, shadows.LightViewProjection, shadows.TexelUv, shadows.TexelWorld);
             lit.SetSurface(0f, false);
             Rlgl.SetClipPlanes(near, far);
             BeginMode3D(camera);
@@ -149,19 +164,23 @@ public static partial class RaylibBench
                 DrawMesh(gpu, lit.Material, matrices[i]);
             }
             EndMode3D();
+            ShadowMap.Unbind();
             EndDrawing();
         }
 
         public void Dispose()
         {
+            shadows.Dispose();
             cache.Dispose();
             lit.Dispose();
         }
     }
 
-    static double Median(List<double> xs)
+    static FrameTimes Times(List<double> xs)
     {
+        if (xs.Count == 0) return new FrameTimes(double.NaN, double.NaN, double.NaN);
         xs.Sort();
-        return xs.Count == 0 ? double.NaN : xs[xs.Count / 2];
+        double P(double q) => xs[Math.Clamp((int)Math.Round(q * (xs.Count - 1)), 0, xs.Count - 1)];
+        return new FrameTimes(P(0.5), P(0.1), P(0.9));
     }
 }

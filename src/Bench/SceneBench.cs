@@ -27,7 +27,7 @@ public static partial class RaylibBench
     /// Window frames (BeginDrawing to EndDrawing, 540x960, uncapped) of a running scene drawn by
     /// <see cref="SceneRenderer"/> with its cameras' post effects, beside a bare loop that replays the very same
     /// frames from a recorded draw list (meshes, lines, particles) in raylib calls with <paramref name="bloom"/>
-    /// written out by hand. Neither draws shadows or UI. <paramref name="enter"/> builds the runtime once the window
+    /// written out by hand, both with the sun's shadows as the game draws them (no UI on either side). <paramref name="enter"/> builds the runtime once the window
     /// and the device exist; <paramref name="advance"/> runs one game frame.
     /// </summary>
     public static (FrameTimes Engine, FrameTimes Bare, int Meshes, int Quads) SceneWithBloom(
@@ -38,8 +38,8 @@ public static partial class RaylibBench
             using var gfx = new RaylibGraphicsDevice(540, 960);
             Graphics.Device = gfx;
             using var rt = enter();
-            using var renderer = new SceneRenderer(gfx) { Shadows = false };
-            using var bare = new BareScene(bloom(rt), GetScreenWidth(), GetScreenHeight());
+            using var renderer = new SceneRenderer(gfx) { Shadows = true };
+            using var bare = new BareScene(bloom(rt), GetScreenWidth(), GetScreenHeight(), renderer.ShadowFocus, renderer.ShadowExtent);
             // Blocks of the two loops take turns; each bare block replays the frames the engine block just drew.
             const int Block = 15;
             var shots = new BareScene.Shot[Block];
@@ -71,14 +71,6 @@ public static partial class RaylibBench
         });
     }
 
-    static FrameTimes Times(List<double> xs)
-    {
-        if (xs.Count == 0) return new FrameTimes(double.NaN, double.NaN, double.NaN);
-        xs.Sort();
-        double P(double q) => xs[Math.Clamp((int)Math.Round(q * (xs.Count - 1)), 0, xs.Count - 1)];
-        return new FrameTimes(P(0.5), P(0.1), P(0.9));
-    }
-
     /// <summary>A frame as a flat draw list, and the raylib calls that draw it with the bloom and grade.</summary>
     sealed class BareScene : IDisposable
     {
@@ -103,7 +95,14 @@ public static partial class RaylibBench
             public readonly List<View> Views = new();
             public int Count;
             public int Meshes, Quads;
+            // the sun's shadow image of the frame: every caster, and where and how wide the square was
+            public readonly List<ShadowMap.Caster> Casters = new();
+            public bool Shadowed;
+            public Vector3 LightDir, ShadowCentre;
         }
+
+        readonly ShadowMap shadows = new();
+        readonly float shadowFocus, shadowExtent;
 
         readonly GpuCache cache = new(_ => { });
         readonly LitShader lit = new();
@@ -120,8 +119,10 @@ public static partial class RaylibBench
 
         readonly int width, height;
 
-        public BareScene(BareBloom bloom, int width, int height)
+        public BareScene(BareBloom bloom, int width, int height, float shadowFocus, float shadowExtent)
         {
+            this.shadowFocus = shadowFocus;
+            this.shadowExtent = shadowExtent;
             this.bloom = bloom;
             this.width = width;
             this.height = height;
@@ -167,6 +168,23 @@ public static partial class RaylibBench
                 if (l.Type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
             shot.Count = 0;
             shot.Meshes = shot.Quads = 0;
+            shot.Casters.Clear();
+            shot.Shadowed = false;
+            foreach (var cam in rt.Cameras)
+            {
+                if (!cam.Renders || !cam.IsActiveAndEnabled || sun == null || shot.Shadowed) continue;
+                // as the engine does it: the first drawing camera places the square, every renderer may cast
+                shot.Shadowed = true;
+                shot.LightDir = RaylibBridge.Mirror(sun.Transform.Forward);
+                shot.ShadowCentre = RaylibBridge.Mirror(cam.Transform.Position + cam.Transform.Forward * shadowFocus);
+                foreach (var r in renderers)
+                {
+                    if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+                    if (!cache.TryGetMesh(r.Mesh, out var gpuMesh)) continue;
+                    var sphere = ViewCone.BoundingSphere(r, out var at, out float radius) ? new Vector4(at, radius) : new Vector4(0, 0, 0, -1);
+                    shot.Casters.Add(new ShadowMap.Caster(gpuMesh, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld), r.Material.DoubleSided, sphere));
+                }
+            }
             foreach (var cam in rt.Cameras)
             {
                 if (!cam.Renders || !cam.IsActiveAndEnabled) continue;
@@ -226,7 +244,12 @@ public static partial class RaylibBench
             if (shot.Count == 0) ClearBackground(RColor.Black);
             bool anyEffects = false;
             for (int i = 0; i < shot.Count; i++) anyEffects |= shot.Views[i].Effects;
-            lit.SetShadows(false, Matrix4x4.Identity, 0f);
+            if (shot.Shadowed)
+            {
+                shadows.Render(shot.Casters, shot.LightDir, shot.ShadowCentre, shadowExtent);
+                shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
+            }
+            lit.SetShadows(shot.Shadowed, shadows.LightViewProjection, shadows.TexelUv, shadows.TexelWorld);
             // null stands for the screen
             RenderTexture2D? target = anyEffects ? canvas : null;
             for (int i = 0; i < shot.Count; i++)
@@ -242,6 +265,7 @@ public static partial class RaylibBench
                 if (dest != null) (canvas, spare) = (spare, canvas);
                 target = dest;
             }
+            if (shot.Shadowed) ShadowMap.Unbind();
             if (target is RenderTexture2D last) Copy(last, null, Pass.Plain);
             EndDrawing();
         }
@@ -344,6 +368,7 @@ public static partial class RaylibBench
         {
             foreach (var t in new[] { canvas, spare, mid, small1, small2 }) UnloadRenderTexture(t);
             foreach (var s in new[] { bright, blur, combine, grade }) UnloadShader(s);
+            shadows.Dispose();
             cache.Dispose();
             lit.Dispose();
         }

@@ -52,27 +52,6 @@ public static class ThrowBench
         public void Dispose() => Rt.Dispose();
     }
 
-    /// <summary>Headless frames per second of wall time while the bot plays the test course over and over.</summary>
-    public static double AutoplayFramesPerSecond(int frames)
-    {
-        var session = new Session(1);
-        try
-        {
-            for (int i = 0; i < 60; i++) session.Frame();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
-            {
-                if (session.Over)
-                {
-                    session.Dispose();
-                    session = new Session(i);
-                }
-                session.Frame();
-            }
-            return frames / sw.Elapsed.TotalSeconds;
-        }
-        finally { session.Dispose(); }
-    }
 
     /// <summary>What the game scene is doing while its allocations are counted.</summary>
     public enum Phase { Idle, Flight }
@@ -112,16 +91,4 @@ public static class ThrowBench
         return frames == 0 ? double.NaN : (GC.GetAllocatedBytesForCurrentThread() - start) / (double)frames;
     }
 
-    /// <summary>Bytes allocated per frame while the card is in flight (the first throw of the course).</summary>
-    public static double BytesPerFlightFrame()
-    {
-        using var session = new Session(1);
-        for (int i = 0; i < 2000 && session.Pc is PlayerCtrl pc && !(pc.fire && pc.path_time > 0.1f); i++) session.Frame();
-        var ctrl = session.Pc!;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int n = 0;
-        while (ctrl.fire && n < 600) { session.Frame(); n++; }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return n == 0 ? double.NaN : bytes / (double)n;
-    }
 }

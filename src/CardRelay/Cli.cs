@@ -75,7 +75,9 @@ public static class Cli
         bench.Options.Add(Quick);
         var only = new Option<string?>("--only") { Description = "Only the rows whose short name contains WORD (for example: alloc, window, solver)" };
         bench.Options.Add(only);
-        bench.SetAction(r => CardRelay.Bench.Bench.Run(r.GetValue(Quick), stdout, static (levels, workers) => LevelProver.Prove(levels, countGrid: null, workers), r.GetValue(only)));
+        bench.SetAction(r => CardRelay.Bench.Bench.Run(r.GetValue(Quick), stdout,
+            new CardRelay.Bench.BenchHost(static (levels, workers) => LevelProver.Prove(levels, countGrid: null, workers), LevelProver.LauncherStart),
+            r.GetValue(only)));
         root.Subcommands.Add(bench);
 
         var gallery = new Command("gallery", "Show a gallery in the window: formations (all 27 card templates), props, or engine (the engine services)");

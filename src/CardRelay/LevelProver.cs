@@ -40,7 +40,7 @@ public static class LevelProver
 
     static void RunWorker(IReadOnlyList<int> levels, IReadOnlyList<ThrowChoice>? countGrid, LevelProof?[] results, ref int next)
     {
-        var psi = WorkerStart();
+        var psi = LauncherStart();
         psi.ArgumentList.Add(WorkerVerb);
         if (countGrid != null) psi.ArgumentList.Add(countGrid.Count == LevelSolver.Grid.Count ? "--counts" : "--counts-quick");
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
@@ -70,7 +70,7 @@ public static class LevelProver
     }
 
     /// <summary>How to start this launcher again: its own executable, or the .NET host with its assembly.</summary>
-    static ProcessStartInfo WorkerStart()
+    public static ProcessStartInfo LauncherStart()
     {
         // a single-file or natively compiled launcher has no assembly file beside it: it starts itself
         string dll = Path.Combine(AppContext.BaseDirectory, typeof(LevelProver).Assembly.GetName().Name + ".dll");

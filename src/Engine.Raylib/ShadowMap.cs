@@ -43,6 +43,32 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Casters whose sphere (engine space, one per renderer) lies outside the shadowed square are skipped.</summary>
     public void Render(List<MeshRenderer> renderers, List<Vector4> spheres, GpuCache cache, Vector3 lightDir, Vector3 centre, float extent)
     {
+        var (right, trueUp) = BeginPass(lightDir, ref centre, extent);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
+            if (Outside(spheres[i], centre, right, trueUp, extent)) continue;
+            if (!cache.TryGetMesh(r.Mesh, out var gpu)) continue;
+            DrawCaster(gpu, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld), r.Material.DoubleSided);
+        }
+        EndPass();
+    }
+
+    /// <summary>One caster as drawn into the shadow image: its GPU mesh, model matrix, sides and bounding sphere.</summary>
+    public readonly record struct Caster(Raylib_cs.Mesh Mesh, Matrix4x4 Model, bool DoubleSided, Vector4 Sphere);
+
+    /// <summary>The same pass from casters recorded earlier (a replay of a frame).</summary>
+    public void Render(IReadOnlyList<Caster> casters, Vector3 lightDir, Vector3 centre, float extent)
+    {
+        var (right, trueUp) = BeginPass(lightDir, ref centre, extent);
+        foreach (var c in casters)
+            if (!Outside(c.Sphere, centre, right, trueUp, extent)) DrawCaster(c.Mesh, c.Model, c.DoubleSided);
+        EndPass();
+    }
+
+    (Vector3 Right, Vector3 Up) BeginPass(Vector3 lightDir, ref Vector3 centre, float extent)
+    {
         lightDir = Vector3.Normalize(lightDir);
         var up = MathF.Abs(lightDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         // snap the centre to whole texels across the light, so edges do not crawl as the camera moves
@@ -60,20 +86,26 @@ internal sealed class ShadowMap : IDisposable
         BeginMode3D(cam);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Casters = 0;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material == null || r.Material.Transparent) continue;
-            var sphere = spheres[i];
-            // across the light a caster outside the square writes nothing into the image
-            var at = RaylibBridge.Mirror(new Vector3(sphere.X, sphere.Y, sphere.Z)) - centre;
-            if (MathF.Abs(Vector3.Dot(at, right)) > extent + sphere.W || MathF.Abs(Vector3.Dot(at, trueUp)) > extent + sphere.W) continue;
-            if (!cache.TryGetMesh(r.Mesh, out var gpu)) continue;
-            if (r.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-            DrawMesh(gpu, depthMaterial, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld));
-            if (r.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
-            Casters++;
-        }
+        return (right, trueUp);
+    }
+
+    // Across the light a caster outside the square writes nothing into the image.
+    static bool Outside(Vector4 sphere, Vector3 centre, Vector3 right, Vector3 trueUp, float extent)
+    {
+        var at = RaylibBridge.Mirror(new Vector3(sphere.X, sphere.Y, sphere.Z)) - centre;
+        return MathF.Abs(Vector3.Dot(at, right)) > extent + sphere.W || MathF.Abs(Vector3.Dot(at, trueUp)) > extent + sphere.W;
+    }
+
+    void DrawCaster(Raylib_cs.Mesh gpu, Matrix4x4 model, bool doubleSided)
+    {
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        DrawMesh(gpu, depthMaterial, model);
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        Casters++;
+    }
+
+    static void EndPass()
+    {
         EndMode3D();
         EndTextureMode();
     }
