@@ -183,6 +183,13 @@ public static class Cli
         if (folderLock == null) return Usage(stderr, $"the data folder {dataDir} cannot be used ({lockMessage})");
         if (SaveFile.WriteProblem(dataDir) is string cannot) return Usage(stderr, $"the data folder {dataDir} cannot be written ({cannot})");
 
+        if (r.GetValue(Screenshot) is string shot)
+        {
+            if (shot.Length == 0) return Usage(stderr, "--screenshot is empty: name a PNG file");
+            if (Directory.Exists(shot)) return Usage(stderr, $"--screenshot {shot} is a folder, not a file");
+            if (FileAbove(shot) is string shotAbove) return Usage(stderr, $"--screenshot {shot} lies under {shotAbove}, which is a file");
+        }
+
         var tracePath = r.GetValue(Trace);
         TraceLog? trace = null;
         if (tracePath != null)

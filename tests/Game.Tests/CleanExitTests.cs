@@ -57,13 +57,15 @@ public sealed class CleanExitTests : IDisposable
     }
 
     [Fact]
-    public void A_switch_turned_off_reaches_the_file_at_the_end_of_a_scripted_run()
+    public void A_change_no_request_carried_reaches_the_file_at_the_end_of_a_scripted_run()
     {
         string script = Path.Combine(dir, "s.json");
-        File.WriteAllText(script, "{\"steps\":[{\"wait\":1.5},{\"press\":\"Au_off\"},{\"wait\":0.5}]}");
+        File.WriteAllText(script, "{\"state\":{\"gold\":4321,\"vibration\":false},\"steps\":[{\"wait\":1.5}]}");
         var (code, err) = Run("--headless", "--script", script, "--seed", "1", "--data-dir", Data, "--trace", TracePath);
         Assert.True(code == 0, err);
-        Assert.Contains("\"music\":false", File.ReadAllText(SavePath));
+        Assert.Contains("\"gold\":4321", File.ReadAllText(SavePath));
+        Assert.Contains("\"vibration\":false", File.ReadAllText(SavePath));
+        Assert.Single(TraceEvents(), e => e.GetProperty("ev").GetString() == "save" && e.GetProperty("json").GetProperty("gold").GetInt32() == 4321);
         Assert.Equal("end", TraceEvents()[^1].GetProperty("ev").GetString());
     }
 

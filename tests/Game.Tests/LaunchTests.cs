@@ -35,6 +35,8 @@ public sealed class LaunchTests : IDisposable
     [InlineData("--trace", "/sys/cardrelay-trace.jsonl", "cannot be written")]
     [InlineData("--trace", "", "is empty")]
     [InlineData("--script", "/dev/zero", "longer than")]
+    [InlineData("--screenshot", "{dir}/afolder", "is a folder")]
+    [InlineData("--screenshot", "{dir}/afile/shot.png", "lies under")]
     [InlineData("--script", "{dir}/afolder", "is a folder")]
     public void A_bad_path_gives_one_line_and_code_2_before_the_game_starts(string option, string value, string expected)
     {

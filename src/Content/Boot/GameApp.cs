@@ -57,7 +57,7 @@ public static class GameApp
         // what is not saved yet: a pending request, or switches no request has carried.
         SaveFile.WritePending();
         trace.Begin("end").Raw("state", GameStateFields.ToJson()).End();
-        trace.Flush();
+        trace.Close(); // "end" is the last line, whatever the teardown of the run's objects reports
         string? failure = script?.Failure ?? bot?.Failure;
         if (failure != null)
         {

@@ -37,9 +37,19 @@ public sealed class TraceLog : IDisposable
 
     internal void SetClock(Func<(double t, long f)> c) => clock = c;
 
+    bool closed;
+
+    /// <summary>Ends the trace: nothing after this line is written (the teardown of the run's objects that follows
+    /// the "end" event reports nothing more), and the output is flushed.</summary>
+    public void Close()
+    {
+        closed = true;
+        Flush();
+    }
+
     public TraceEvent Begin(string ev)
     {
-        if (!Enabled && LineWritten == null) return default;
+        if (closed || (!Enabled && LineWritten == null)) return default;
         var (t, f) = clock();
         json.Reset();
         buffer.Clear();
