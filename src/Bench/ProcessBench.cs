@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text.Json;
+using CardRelay.Engine;
 
 namespace CardRelay.Bench;
 
@@ -26,9 +26,7 @@ public static class ProcessBench
             double seconds = sw.Elapsed.TotalSeconds;
             output.Wait();
             if (p.ExitCode != 0) throw new InvalidOperationException($"the launcher exited {p.ExitCode}: {errors.Result.Trim()}");
-            long last = 0;
-            foreach (var line in File.ReadLines(trace))
-                if (line.Contains("\"ev\":\"end\"")) last = JsonDocument.Parse(line).RootElement.GetProperty("f").GetInt64();
+            long last = TraceRecord.ReadFile(trace).LastOrDefault(r => r.Ev == "end")?.F ?? 0;
             return (seconds, last);
         }
         finally { try { dir.Delete(true); } catch (IOException) { } }
@@ -51,8 +49,7 @@ public static class ProcessBench
             using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
             p.StandardOutput.ReadToEnd();
             p.WaitForExit();
-            foreach (var line in File.ReadLines(trace))
-                if (line.Contains("\"ev\":\"scene\"") && line.Contains("\"index\":1")) return JsonDocument.Parse(line).RootElement.GetProperty("f").GetInt64() + 1;
+            if (TraceRecord.ReadFile(trace).FirstOrDefault(r => r.Is("scene", ("index", "1"))) is { } shown) return shown.F + 1;
             throw new InvalidOperationException("a fresh start never reached the game scene");
         }
         finally { try { dir.Delete(true); } catch (IOException) { } }

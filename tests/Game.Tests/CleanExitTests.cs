@@ -28,7 +28,7 @@ public sealed class CleanExitTests : IDisposable
         return (code, e.ToString());
     }
 
-    List<JsonElement> TraceEvents() => File.ReadAllLines(TracePath).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    List<TraceRecord> TraceEvents() => TraceRecord.ReadFile(TracePath).ToList();
 
     // The nine saved fields of the end event's state, as the save file writes them.
     static string SavedPart(JsonElement state)
@@ -87,7 +87,7 @@ public sealed class CleanExitTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         using var game = new GameProcess(["--headless", "--autoplay", "--levels", "60", "--seed", "5", "--data-dir", Data, "--trace", TracePath]);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(TracePath) && File.ReadAllText(TracePath).Contains("\"name\":\"over_ui\",\"shown\":true"))) Thread.Sleep(20);
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !(File.Exists(TracePath) && File.ReadAllLines(TracePath).Any(l => TraceRecord.TryParse(l) is { } r && GameTrace.IsLevelResult(r)))) Thread.Sleep(20);
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(30)));
@@ -199,7 +199,7 @@ public sealed class CleanExitTests : IDisposable
             rt.Scenes.LoadNow(0);
             rt.Frame(1f / 60f);
         }
-        string error = JsonDocument.Parse(Assert.Single(trace.Lines, l => l.Contains("\"ev\":\"error\""))).RootElement.GetProperty("text").GetString()!;
+        string error = Assert.Single(TraceRecord.ReadAll(trace.Lines), r => r.Ev == "error").Str("text")!;
         Assert.True(error.Contains("(from CardRelay.Game.Tests.CleanExitTests+Faulty.Update in CleanExitTests.cs:"), error);
         Assert.Contains("ArgumentOutOfRangeException", error);
         Assert.Contains("(from CardRelay.Game.Tests.CleanExitTests+Faulty.Update in CleanExitTests.cs:", error);

@@ -119,7 +119,8 @@ public sealed class CrashSafetyTests : IDisposable
             try
             {
                 using var fs = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                if (new StreamReader(fs).ReadToEnd().Contains("\"ev\":\"scene\",\"index\":1")) return;
+                var lines = new StreamReader(fs).ReadToEnd().Split('\n');
+                if (lines.Any(l => TraceRecord.TryParse(l) is { } r && r.Is("scene", ("index", "1")))) return;
             }
             catch (FileNotFoundException) { }
             Thread.Sleep(10);
@@ -155,15 +156,15 @@ public sealed class CrashSafetyTests : IDisposable
 
                 // Whole lines only, and the last save the trace saw is the least the file must hold.
                 var lines = File.Exists(trace) ? File.ReadAllLines(trace) : [];
+                var records = new List<TraceRecord>();
                 foreach (var line in lines)
                 {
-                    try { JsonDocument.Parse(line).Dispose(); }
-                    catch (JsonException) { failures.Add($"chain {chain} kill {k}: a cut trace line: {line[..Math.Min(120, line.Length)]}"); }
+                    if (TraceRecord.TryParse(line) is { } r) records.Add(r);
+                    else failures.Add($"chain {chain} kill {k}: a cut trace line: {line[..Math.Min(120, line.Length)]}");
                 }
-                foreach (var line in lines.Where(l => l.Contains("\"ev\":\"save\"")))
+                foreach (var save in records.Where(r => r.Ev == "save"))
                 {
-                    using var doc = JsonDocument.Parse(line);
-                    var json = doc.RootElement.GetProperty("json");
+                    var json = save.GetProperty("json");
                     level = Math.Max(level, json.GetProperty("max_level").GetInt32());
                     gold = Math.Max(gold, json.GetProperty("gold").GetInt32());
                     Interlocked.Increment(ref savesSeen);

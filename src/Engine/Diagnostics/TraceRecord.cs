@@ -38,6 +38,13 @@ public sealed class TraceRecord
         return new TraceRecord(doc.RootElement.Clone(), line);
     }
 
+    /// <summary>Reads one line, or gives null for a line that is not one whole JSON object (a file still being written).</summary>
+    public static TraceRecord? TryParse(string line)
+    {
+        try { return Parse(line); }
+        catch (JsonException) { return null; }
+    }
+
     /// <summary>Every record of a trace file, skipping blank lines.</summary>
     public static IEnumerable<TraceRecord> ReadFile(string path) => ReadAll(File.ReadLines(path));
 
