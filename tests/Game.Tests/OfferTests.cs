@@ -36,6 +36,26 @@ public class OfferTests
     }
 
     [Fact]
+    public void Each_special_card_says_what_it_throws_its_cards_and_their_figure()
+    {
+        using var rig = Level(7, ads: true, gold: 1000);
+        rig.Seconds(0.5f);
+        var seen = new HashSet<string>();
+        for (int id = 0; id <= 10; id++)
+        {
+            var face = rig.Ui.FindVisible("Props_but:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.NotNull(face);
+            var cards = face.Transform.Find("card_count")!.GameObject.GetComponent<Text>()!.Value;
+            var shape = face.Transform.Find("figure")!.GameObject.GetComponent<Text>()!.Value;
+            var setup = Content.FormationCards.Setup(Content.FormationCards.FirstSpecial + id);
+            Assert.Equal(setup.Cards.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cards", cards);
+            Assert.False(string.IsNullOrWhiteSpace(shape));
+            seen.Add(cards + " " + shape);
+        }
+        Assert.True(seen.Count >= 9, $"the special cards read alike: {string.Join(", ", seen)}");
+    }
+
+    [Fact]
     public void Without_an_ad_the_panel_stays_closed_and_its_buttons_are_shuffled()
     {
         var orders = new HashSet<string>();

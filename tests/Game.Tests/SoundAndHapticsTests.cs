@@ -76,16 +76,16 @@ public class SoundAndHapticsTests
             w.Reload();
             Assert.NotSame(au, Au_set.au_Set);
             Assert.True(Au_set.au_Set != null);
-            Assert.Equal(5, Au_set.au_Set!.au01.Length);
+            Assert.Equal(6, Au_set.au_Set!.au01.Length);
         }
         finally { AudioSource.Device = NullAudioDevice.Instance; }
     }
 
     [Fact]
-    public void The_five_sounds_are_short_audible_distinct_and_bounded()
+    public void The_six_sounds_are_short_audible_distinct_and_bounded()
     {
         var clips = Sounds.All;
-        Assert.Equal(new[] { "click", "box_hit", "target_hit", "whoosh", "thud" }, clips.Select(c => c.Name));
+        Assert.Equal(new[] { "click", "box_hit", "target_hit", "whoosh", "thud", "refuse" }, clips.Select(c => c.Name));
         foreach (var c in clips)
         {
             Assert.InRange(c.Length, 0.03f, 0.45f);
@@ -94,7 +94,7 @@ public class SoundAndHapticsTests
             Assert.InRange(peak, 0.4f, 0.85f);
             Assert.True(MathF.Abs(c.Samples[^1]) < 0.01f, c.Name + " ends with a click");
         }
-        Assert.Equal(5, clips.Select(c => c.Samples.Length).Distinct().Count());
+        Assert.Equal(6, clips.Select(c => c.Samples.Length).Distinct().Count());
         Assert.Same(clips, Sounds.All);
     }
 

@@ -61,6 +61,15 @@ public static class FormationCards
     /// <summary>All card templates, in the order of the thrower's list.</summary>
     public static Template[] All() => (Template[])templates.Clone();
 
+    static readonly string[] shapes = ["ring", "spiral", "polygon", "flower", "star", "star ring", "poly ring", "flower ring", "dot ring"];
+
+    /// <summary>What a template throws, in a few words: its cards and the figure they fly in ("15 cards", "star").</summary>
+    public static (string Cards, string Shape) Describe(int index)
+    {
+        var s = setups[Check(index)];
+        return (s.Cards.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cards", shapes[s.Layout]);
+    }
+
     /// <summary>Half the side of the model's collider: the figure's reach plus a card's.</summary>
     public static float Reach(FormationSetup s)
     {

@@ -1,7 +1,7 @@
 namespace CardRelay.Content;
 
 /// <summary>
-/// The five sound effects, synthesised once at start: short, bright and soft at the edges so they sit well
+/// The six sound effects, synthesised once at start: short, bright and soft at the edges so they sit well
 /// when a volley fires many at once. Indexed like the sound player's ids.
 /// </summary>
 public static class Sounds
@@ -10,8 +10,21 @@ public static class Sounds
 
     static AudioClip[]? all;
 
-    /// <summary>0 click, 1 gold box hit, 2 target hit, 3 card thrown (whoosh), 4 other hit (thud).</summary>
-    public static IReadOnlyList<AudioClip> All => all ??= [Click(), BoxHit(), TargetHit(), Whoosh(), Thud()];
+    /// <summary>0 click, 1 gold box hit, 2 target hit, 3 card thrown (whoosh), 4 other hit (thud), 5 refusal.</summary>
+    public static IReadOnlyList<AudioClip> All => all ??= [Click(), BoxHit(), TargetHit(), Whoosh(), Thud(), Refuse()];
+
+    /// <summary>"Uh-uh": two short, dull buzzes, the second lower, for a tap that cannot be granted.</summary>
+    static AudioClip Refuse()
+    {
+        var first = SoundSynth.Mix(
+            SoundSynth.Tone(330f, 0.09f, attack: 0.004f, decay: 0.05f, wave: Wave.Square, volume: 0.35f),
+            SoundSynth.Tone(165f, 0.09f, attack: 0.004f, decay: 0.05f, wave: Wave.Triangle, volume: 0.6f));
+        var second = SoundSynth.Mix(
+            SoundSynth.Tone(247f, 0.13f, attack: 0.004f, decay: 0.09f, wave: Wave.Square, volume: 0.35f),
+            SoundSynth.Tone(123.5f, 0.13f, attack: 0.004f, decay: 0.09f, wave: Wave.Triangle, volume: 0.6f));
+        var s = SoundSynth.MixAt(first, second, 0.12f, 1f, Rate);
+        return SoundSynth.ToClip("refuse", SoundSynth.Normalize(s, 0.6f), Rate);
+    }
 
     /// <summary>A dry tick with a little high sparkle.</summary>
     static AudioClip Click()

@@ -60,13 +60,23 @@ internal static class OfferPanel
         var hue = Palette.Card(id + 16);
 
         var on = Ui.FaceButton(go, "Props_but:" + MenuFormat.Int(id), Palette.White, pb.Props_but, 30);
-        Icons.CardFan(on, new Vector2(0, 40), 170, hue, Color.Lerp(hue, Palette.White, 0.4f), hue);
+        Icons.CardFan(on, new Vector2(0, 72), 110, hue, Color.Lerp(hue, Palette.White, 0.4f), hue);
+        What(on, id, Palette.Ink);
         Band(on, id <= 3 ? Palette.Grass : Palette.Grape, id, Palette.White);
 
         var off = Ui.Face(go, "unavailable", Color.Hex("#E4E7EE"), 30);
-        Icons.CardFan(off, new Vector2(0, 40), 170, Palette.Slate, Color.Hex("#B8C0CC"), Palette.Slate);
+        Icons.CardFan(off, new Vector2(0, 72), 110, Palette.Slate, Color.Hex("#B8C0CC"), Palette.Slate);
+        What(off, id, Palette.Slate);
         Band(off, Palette.Slate, id, Color.Hex("#EEF1F5"));
         off.SetActive(false);
+    }
+
+    /// <summary>What the card does, over its band: the cards it throws and their figure.</summary>
+    static void What(GameObject face, int id, Color color)
+    {
+        var (cards, shape) = FormationCards.Describe(FormationCards.FirstSpecial + id);
+        Ui.Label(face, "card_count", cards, 38, color, Ui.Bottom, new Vector2(0, 130), new Vector2(206, 44));
+        Ui.Label(face, "figure", shape, 34, Palette.Slate, Ui.Bottom, new Vector2(0, 95), new Vector2(206, 38));
     }
 
     static void Band(GameObject face, Color color, int id, Color text)

@@ -75,11 +75,11 @@ internal static class SkinShop
         var band = TextBand(inUse, Palette.Grass, "");
         Icons.Check(band, Vector2.Zero, 54, Palette.White);
         // 3: unlocked but too expensive
-        var dear = Ui.Face(go, "too_expensive", Color.Hex("#ECE6DA"), 30);
+        var dear = Ui.FaceButton(go, "too_expensive", Color.Hex("#ECE6DA"), sb.Refuse, 30);
         Icons.Card(dear, new Vector2(0, 30), 180, Color.Lerp(hue, Palette.Slate, 0.5f), id);
         PriceBand(dear, Palette.Slate, price, Color.Hex("#FFD6D6"));
         // 4: locked
-        var locked = Ui.Face(go, "locked", Color.Hex("#D9DEE7"), 30);
+        var locked = Ui.FaceButton(go, "locked", Color.Hex("#D9DEE7"), sb.Refuse, 30);
         Icons.Lock(locked, new Vector2(0, 20), 110, Palette.Slate);
         foreach (var f in new[] { buy, use, inUse, dear, locked }) f.SetActive(false);
         return go;

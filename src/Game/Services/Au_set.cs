@@ -2,7 +2,7 @@ namespace CardRelay.Game;
 
 /// <summary>
 /// The sound player: every sound effect goes through <see cref="AuPlay"/>, which plays only while the sound
-/// switch is on. Ids: 0 click, 1 gold box hit, 2 target hit, 3 card thrown, 4 other hit.
+/// switch is on. Ids: 0 click, 1 gold box hit, 2 target hit, 3 card thrown, 4 other hit, 5 refusal.
 /// </summary>
 public sealed class Au_set : Component
 {
