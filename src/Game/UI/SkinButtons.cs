@@ -40,7 +40,7 @@ public sealed class SkinButtons : Component
     public void Refuse()
     {
         shake = ShakeSeconds;
-        MenuLinks.PlaySound(RefuseSound);
+        GameWiring.Current.PlaySound(RefuseSound);
     }
 
     // a quick side-to-side that dies away, in real time: the shop pauses nothing
