@@ -57,7 +57,9 @@ public sealed class PauseWindowTests
         var s = new Steps();
         s.Until("the thrower takes a touch", GameWindow.ThrowerReady);
         AwayAndFrozen(s);
-        new GameWindow().Run(s.Step, shot: "paused"); // the next window takes the focus as it opens
+        // the focus back as the run ends: the last frame, and so the screenshot, is still paused
+        s.Do("focus back for the next test", _ => XInput.FocusGame());
+        new GameWindow().Run(s.Step, shot: "paused");
         var shot = Shot.Load(Path.Combine(AppContext.BaseDirectory, "shots", "paused.png"));
         // the dimmed game: the sky at the top is darker than the bright sky of play
         var sky = shot.At(270, 300);

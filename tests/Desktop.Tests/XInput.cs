@@ -146,9 +146,13 @@ internal sealed class GameWindow
         XInput.Up(); // a run that ended with the button held must not hold it into this one
         try
         {
+            bool first = true;
             GameApp.Run(o, new RaylibHost(), err, rt =>
             {
                 Rt = rt;
+                // the keyboard focus may still be where an earlier test left it
+                if (first) XInput.FocusGame();
+                first = false;
                 step(this);
             });
         }
