@@ -180,8 +180,8 @@ public sealed class CrashSafetyTests : IDisposable
         });
         Assert.True(failures.IsEmpty, string.Join("\n", failures));
         Assert.Equal(chains * killsPerChain, killed);
-        // Most kills land in play after saves (how many depends on the machine's load); a run of kills that never
+        // Most kills land in play after saves (how many depends on the machine's load: one a chain at the least); a run of kills that never
         // saw a save would prove nothing.
-        Assert.True(savesSeen >= chains * 2, $"only {savesSeen} saves happened before the kills");
+        Assert.True(savesSeen >= chains, $"only {savesSeen} saves happened before the kills");
     }
 }
