@@ -1,0 +1,66 @@
+namespace CardRelay.Content;
+
+/// <summary>
+/// Runs the slicer and a burst once on a worker while the loading bar fills, in a runtime of its own, so the
+/// player's first cut and the first finale burst do not wait for their code to be compiled. It touches no game
+/// state and no content caches: only engine pieces, on objects it makes and throws away.
+/// </summary>
+public static class JitWarmup
+{
+    static Task? warming;
+    static readonly object Gate = new();
+
+    public static Task InBackground()
+    {
+        lock (Gate) return warming ??= Task.Run(Run);
+    }
+
+    static void Run()
+    {
+        try
+        {
+            using var rt = new Runtime(seed: 1);
+            var cube = MeshFactory.Cube(new Vector3(3f, 1.4f, 0.3f));
+            var wall = new GameObject("warm wall");
+            wall.Transform.Position = new Vector3(0, 0.7f, 5);
+            wall.AddComponent<MeshRenderer>().Mesh = cube;
+            wall.AddComponent<BoxCollider>().Size = new Vector3(3f, 1.4f, 0.3f);
+            var boxes = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+            {
+                var box = new GameObject("warm box");
+                box.Transform.Position = new Vector3(i % 4 * 0.3f - 0.45f, 0.15f + i / 4 * 0.3f, 9);
+                box.AddComponent<BoxCollider>().Size = new Vector3(0.28f);
+                var body = box.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                boxes.Add(body);
+            }
+            for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
+
+            // a cut as the flying formation makes it: slice, both hulls as bodies, a push apart
+            var hull = MeshSlicer.Slice(wall, new Vector3(0, 0.8f, 5), Vector3.Normalize(new Vector3(0.2f, 1, 0)));
+            if (hull != null)
+            {
+                foreach (var half in new[] { hull.CreateLowerHull(wall, null), hull.CreateUpperHull(wall, null) })
+                {
+                    var mc = half.AddComponent<MeshCollider>();
+                    mc.SharedMesh = half.GetComponent<MeshRenderer>().OrNull()?.Mesh;
+                    mc.Convex = true;
+                    half.AddComponent<Rigidbody>().AddExplosionForce(600f, new Vector3(0, 0.8f, 4.6f), 5f);
+                }
+                EngineObject.Destroy(wall);
+            }
+            // a burst as the finale makes it: resting boxes turn dynamic and are blown apart
+            foreach (var b in boxes)
+            {
+                b.IsKinematic = false;
+                b.AddExplosionForce(800f, new Vector3(0, 0, 8.6f), 3f);
+            }
+            for (int i = 0; i < 20; i++) { rt.Frame(1f / 60f); rt.EndFrame(); }
+        }
+        catch (Exception)
+        {
+            // Warming is a head start only: whatever fails here simply runs cold later.
+        }
+    }
+}
