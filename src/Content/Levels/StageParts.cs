@@ -144,17 +144,29 @@ internal static class StageParts
     }
 
     /// <summary>
-    /// An animated figure ("ppp"): the course kit's person, every part a solid collider on a heavy floating body, so
-    /// the thrown card collides with it physically and the collision handler stops the figure and holds the card.
-    /// It waves on the spot, or walks across the course over <paramref name="walk"/> either side.
+    /// An animated figure ("ppp"): the course kit's person on a heavy floating body, so the thrown card collides with
+    /// it physically and the collision handler stops the figure and holds the card. It waves on the spot, or walks
+    /// across the course over <paramref name="walk"/> either side. A waving figure collides as one box around all of
+    /// its waving, so whether a throw meets it does not hang on the moment the throw is released.
     /// </summary>
     public static GameObject Figure(Transform stage, Vector3 p, float walk = 0f, float period = 4f)
     {
         var fig = EngineObject.Instantiate(CourseKit.AnimatedFigure(walk, period, Pick(p, 22, FigureLook.Presets.Length)), stage);
         fig.Name = "ppp";
         fig.Transform.LocalPosition = p;
+        if (walk <= 0f)
+        {
+            var parts = new List<Collider>();
+            fig.GetComponentsInChildren(parts, includeInactive: true);
+            foreach (var c in parts) c.Enabled = false;
+            var hit = Parts.Child("hitbox", fig.Transform, new Vector3(0, WaveReach.Y * 0.5f, 0));
+            hit.AddComponent<BoxCollider>().Size = WaveReach;
+        }
         return fig;
     }
+
+    /// <summary>The room a waving figure's arms, head and bob take up: shoulder to raised fingertip either side.</summary>
+    static readonly Vector3 WaveReach = new(1.6f, 2.0f, 0.4f);
 
     /// <summary>A torch ("huoba"): child 0 unlit, child 1 lit (hidden), child 2 the flame that rides on with the card.</summary>
     public static GameObject Torch(Transform stage, Vector3 p)

@@ -71,7 +71,19 @@ public sealed class LevelSolver
     /// Plays the level with the given throws, then keeps throwing <paramref name="then"/> while stages pass, until a
     /// stage fails, the level is won, or <paramref name="stopAfter"/> stages have been thrown.
     /// </summary>
-    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then = null, int stopAfter = int.MaxValue)
+    /// <summary>
+    /// The other plays a winning line must also win: other seeds (another throw clip, so another release moment,
+    /// and another roll of the card), a later release of every throw (moving pieces met at another point of their
+    /// motion), and every release a few pixels to either side (room for the rolling card's width). A line that only
+    /// wins the one play it was found in loses on other seeds.
+    /// </summary>
+    public static readonly IReadOnlyList<(int SeedOffset, float Delay, float Nudge)> Checks = [(6, 0f, 0f), (2, 0.2f, 12f), (11, 0.4f, -12f)];
+
+    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then = null, int stopAfter = int.MaxValue) =>
+        Play(level, throws, then, stopAfter, seed, 0f);
+
+    /// <summary>As <see cref="Play(int, IReadOnlyList{ThrowChoice}, ThrowChoice?, int)"/>, with a seed and a wait before every throw.</summary>
+    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then, int stopAfter, int playSeed, float delay)
     {
         Attempts++;
         GameValue.Reset();
@@ -113,7 +125,7 @@ public sealed class LevelSolver
                 if (!r.Passed(gallery) || r.Won || results.Count >= stopAfter) over = true;
             }
         };
-        using var rt = new Runtime(seed, 540, 960, trace);
+        using var rt = new Runtime(playSeed, 540, 960, trace);
         using (rt.Batch()) buildScene(rt);
 
         int budget = FramesPerThrow * (Math.Min(stopAfter, Throws(level)) + 1);
@@ -124,6 +136,7 @@ public sealed class LevelSolver
             {
                 var choice = queued < throws.Count ? throws[queued] : then;
                 if (choice == null) break;
+                if (delay > 0f) runner.Enqueue(new ScriptStep(ScriptStepKind.Wait) { Seconds = delay });
                 runner.Enqueue(new ScriptStep(ScriptStepKind.Throw) { Offset = choice.Value.Offset, Bend = choice.Value.Bend });
                 queued++;
             }
@@ -140,6 +153,23 @@ public sealed class LevelSolver
         return results;
     }
 
+    /// <summary>How many stages the line passes in every one of the checking plays (and, for the whole line, wins).</summary>
+    int Holds(int level, IReadOnlyList<ThrowChoice> line)
+    {
+        bool gallery = GameValue.IsSixth(level);
+        int held = line.Count;
+        foreach (var (offset, delay, nudge) in Checks)
+        {
+            var nudged = line.Select(c => c with { Offset = c.Offset + new Vector2(nudge, 0f) }).ToList();
+            var r = Play(level, nudged, null, line.Count, seed + offset, delay);
+            int passed = r.TakeWhile(x => x.Passed(gallery)).Count();
+            if (passed == Throws(level) && !r[^1].Won) passed--;
+            held = Math.Min(held, passed);
+            if (held == 0) break;
+        }
+        return held;
+    }
+
     /// <summary>A winning line for the level, or the first stage no throw of the grid passes.</summary>
     public SolveResult Solve(int level, IReadOnlyList<ThrowChoice>? known = null)
     {
@@ -150,8 +180,11 @@ public sealed class LevelSolver
         if (known != null && known.Count == throws)
         {
             var r = Play(level, known);
-            if (r.Count == throws && r.All(s => s.Passed(gallery)) && r[^1].Won) return new SolveResult(level, known.ToList(), -1);
-            line.AddRange(known.Take(r.TakeWhile(s => s.Passed(gallery)).Count()));
+            int passed = r.TakeWhile(s => s.Passed(gallery)).Count();
+            if (passed == throws && !r[^1].Won) passed--;
+            if (passed > 0) passed = Math.Min(passed, Holds(level, known.Take(passed).ToList()));
+            if (passed == throws) return new SolveResult(level, known.ToList(), -1);
+            line.AddRange(known.Take(passed));
         }
         int tried = 0;
         while (line.Count < throws)
@@ -162,12 +195,17 @@ public sealed class LevelSolver
             var attempt = line.Append(candidate.Value).ToList();
             var r = Play(level, attempt, then: straight);
             int passed = r.TakeWhile(s => s.Passed(gallery)).Count();
-            if (passed > stage)
+            if (passed == throws && !r[^1].Won) passed--;
+            if (passed > stage && Holds(level, attempt) > stage)
             {
                 line.Add(candidate.Value);
-                // The straight throws that followed passed too: keep them.
-                while (line.Count < passed) line.Add(straight);
-                if (line.Count >= throws && !r[^1].Won) return new SolveResult(level, line, throws - 1);
+                // The straight throws that followed passed too: keep those that hold as well.
+                if (passed > line.Count)
+                {
+                    var more = line.Concat(Enumerable.Repeat(straight, passed - line.Count)).ToList();
+                    int held = Holds(level, more);
+                    line.AddRange(Enumerable.Repeat(straight, Math.Max(0, held - line.Count)));
+                }
                 tried = 0;
             }
             else tried++;

@@ -1,0 +1,40 @@
+namespace CardRelay.Game.Tests;
+
+/// <summary>The autoplay bot on the shipped levels, through the launcher: its stored lines win whatever the seed.</summary>
+public class AutoplayTests
+{
+    public static IEnumerable<object[]> WavingFigureLevels()
+    {
+        // levels whose lines pass close by a waving figure: the seed picks the throw clip, so the release moment
+        var levels = CardRelay.Content.LevelFactory.Catalogue.Where(l => l.Stages.Any(s => s.Elements.Any(e => e.Kind == "ppp")))
+            .Select(l => l.Number).OrderBy(n => n).ToList();
+        foreach (int level in new[] { levels[0], levels[levels.Count / 3], levels[2 * levels.Count / 3], levels[^1], 39, 65 }.Distinct())
+            foreach (int seed in new[] { 1, 7, 23 })
+                yield return new object[] { level, seed };
+    }
+
+    [Theory]
+    [MemberData(nameof(WavingFigureLevels))]
+    public void The_bot_wins_a_level_with_waving_figures_on_any_seed(int level, int seed)
+    {
+        var run = ShippedRun.Start(null, "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", seed.ToString());
+        Assert.True(run.Code == 0, run.ErrorText);
+        Assert.Empty(run.Of("error"));
+        var outcome = run.Of("outcome").Last();
+        var end = run.Of("hit").Last(h => h.GetProperty("ends").GetBoolean());
+        Assert.True(outcome.GetProperty("result").GetString() == "won",
+            $"level {level}, seed {seed}: lost at step {end.GetProperty("step")} on {end.GetProperty("tag")} {end.GetProperty("name")}");
+    }
+
+    [Fact]
+    public void An_autoplay_of_levels_1_to_95_wins_each_level_at_its_first_try_without_an_error()
+    {
+        var run = ShippedRun.Start(null, "--autoplay", "--levels", "95", "--level", "1", "--seed", "7");
+        Assert.True(run.Code == 0, run.ErrorText);
+        Assert.Empty(run.Of("error"));
+        Assert.Equal(Enumerable.Range(1, 95), run.Of("level").Select(l => l.GetProperty("level").GetInt32()));
+        var lost = run.Of("outcome").Where(o => o.GetProperty("result").GetString() == "failed").Select(o => o.GetProperty("t").ToString()).ToList();
+        Assert.True(lost.Count == 0, "throws lost at " + string.Join(", ", lost));
+        Assert.Equal(95, run.Of("outcome").Count(o => o.GetProperty("result").GetString() == "won"));
+    }
+}
