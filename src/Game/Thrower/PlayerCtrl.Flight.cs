@@ -112,8 +112,9 @@ public sealed partial class PlayerCtrl
         if (cam != null && pai_tra != null)
         {
             var c = pai_tra.Position;
-            float back = level_step < StageCount ? -2f : -10f;
-            cam.Transform.Position = Vec.Lerp(cam.Transform.Position, new Vector3(c.X, c.Y + 0.5f, c.Z + back), 7f * dt);
+            if (level_step < StageCount)
+                cam.Transform.Position = Vec.Lerp(cam.Transform.Position, new Vector3(c.X, c.Y + 0.5f, c.Z - 2f), 7f * dt);
+            else FollowLastThrow(cam, c, dt);
         }
 
         poker_x_offset = fly_time * 14f;
@@ -143,6 +144,18 @@ public sealed partial class PlayerCtrl
         pai_tra.LocalPosition = new Vector3(lateral, 0f, 0f);
         if (pai_tra.ChildCount > 0) pai_tra.GetChild(0).Rotate(Vec.Forward, 30f);
         pai_tra.Rotate(Vec.Forward, pai_ro);
+    }
+
+    /// <summary>
+    /// The last throw seen from above and behind: the camera rises over the thrower's head (never through it)
+    /// and turns to the pile, so the burst is framed when the card gets there.
+    /// </summary>
+    void FollowLastThrow(Camera view, Vector3 card, float dt)
+    {
+        var t = view.Transform;
+        t.Position = Vec.Lerp(t.Position, new Vector3(card.X, card.Y + LastThrowRise, card.Z - LastThrowBack), 7f * dt);
+        var pile = GameValue.end_pos_2[Math.Clamp(StageCount, 0, GameValue.end_pos_2.Count - 1)];
+        t.WorldRotation = Rotation.Lerp(t.WorldRotation, Rotation.LookRotation(Vector3.Normalize(pile - t.Position)), 4f * dt);
     }
 
     /// <summary>One frame of flight of a volley card aimed at its own point of the formation.</summary>

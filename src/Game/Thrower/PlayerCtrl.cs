@@ -58,6 +58,10 @@ public sealed partial class PlayerCtrl : Component
 
     static readonly Vector3 ReturnOffset = new(0, 1.7f, -5.5f);
     static readonly Vector3 FollowOffset = new(0, 1f, -5f);
+    /// <summary>Where the finale camera settles, from the pile: above the lane and well back from the burst.</summary>
+    static readonly Vector3 FinaleView = new(0f, 3.2f, -11f);
+    /// <summary>How far above and behind the card the last throw is followed.</summary>
+    const float LastThrowRise = 2.4f, LastThrowBack = 8f;
 
     /// <summary>N of the current level: the index of its last stage.</summary>
     static int StageCount => GameValue.StageCount;
@@ -260,8 +264,10 @@ public sealed partial class PlayerCtrl : Component
         if (!win_cam_move || cam == null) return;
         float dt = Time.DeltaTime;
         var e = GameValue.end_pos_2[StageCount];
-        cam.Transform.Position = Vec.Lerp(cam.Transform.Position, new Vector3(e.X - 0.8f, e.Y, e.Z - 17f), 2f * dt);
-        cam.Transform.WorldRotation = Rotation.Lerp(cam.Transform.WorldRotation, Quaternion.Identity, 10f * dt);
+        var t = cam.Transform;
+        t.Position = Vec.Lerp(t.Position, e + FinaleView, 2f * dt);
+        // looking down at the pile from above the lane: its boxes tumble in the middle of the picture
+        t.WorldRotation = Rotation.Lerp(t.WorldRotation, Rotation.LookRotation(Vector3.Normalize(e - t.Position)), 6f * dt);
     }
 
     /// <summary>Hides the carried card's model (for animation content).</summary>
