@@ -17,7 +17,7 @@ public static class Cli
     public const int FolderInUse = 4;
 
     /// <summary>Largest script read; a longer one (or an endless device) is refused before the game starts.</summary>
-    public const int MaxScriptBytes = 4 << 20;
+    public const int MaxScriptBytes = 64 << 20; // a window's recording grows by some 2 MB every 10 minutes of play
 
     /// <summary>The game's version, set once in the launcher's project file.</summary>
     public static string Version { get; } =
@@ -43,6 +43,7 @@ public static class Cli
     static readonly Option<bool> Headless = new("--headless") { Description = "No window; fixed 60 frames per second of game time" };
     static readonly Option<FileInfo?> ScriptFile = new("--script") { Description = "Feed input from a script (JSON); the run ends when the script ends" };
     static readonly Option<string?> Trace = new("--trace") { Description = "Write the event trace, JSON lines, to FILE (- = standard output)" };
+    static readonly Option<string?> Record = new("--record") { Description = "Write the run's input to FILE as a script that --script replays to the same trace" };
     static readonly Option<long?> Frames = new("--frames") { Description = "Stop after N frames" };
     static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame before exiting (window mode)" };
     static readonly Option<string> Size = new("--size") { Description = "Window or virtual screen size in pixels, WxH", DefaultValueFactory = _ => "540x960" };
@@ -58,7 +59,7 @@ public static class Cli
     static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
-        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
+        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Record, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
             root.Options.Add(o);
         root.SetAction(r => Play(r, stderr));
         // the launcher's own version, also when a test host is the entry assembly
@@ -155,6 +156,7 @@ public static class Cli
             Headless = headless,
             Script = script,
             TracePath = r.GetValue(Trace),
+            RecordPath = r.GetValue(Record),
             StandardOutput = Console.OpenStandardOutput,
             Frames = frames,
             ScreenshotPath = r.GetValue(Screenshot),
@@ -264,11 +266,15 @@ public static class Cli
         {
             if (Directory.Exists(path)) { why = "is a folder, not a file"; return null; }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
-            var buffer = new byte[MaxScriptBytes + 1];
-            int n = 0, got;
-            while (n < buffer.Length && (got = fs.Read(buffer, n, buffer.Length - n)) > 0) n += got;
-            if (n > MaxScriptBytes) { why = $"is longer than {MaxScriptBytes} bytes; a script is a small JSON file"; return null; }
-            return new System.Text.UTF8Encoding(false).GetString(buffer, 0, n).TrimStart('\uFEFF');
+            // grown as read: a recording can be long, most scripts are a few hundred bytes
+            using var text = new MemoryStream();
+            var chunk = new byte[1 << 16];
+            for (int got; (got = fs.Read(chunk, 0, chunk.Length)) > 0;)
+            {
+                text.Write(chunk, 0, got);
+                if (text.Length > MaxScriptBytes) { why = $"is longer than {MaxScriptBytes} bytes; a script or recording is a JSON file of a few MB"; return null; }
+            }
+            return new System.Text.UTF8Encoding(false).GetString(text.GetBuffer(), 0, (int)text.Length).TrimStart('\uFEFF');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

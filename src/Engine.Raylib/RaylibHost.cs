@@ -85,7 +85,8 @@ public sealed class RaylibHost : IHost
 
                 float dt = first || options.FixedStep ? 1f / 60f : GetFrameTime();
                 if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
-                runtime.Frame(MathF.Min(dt, 1f / 3f));
+                dt = MathF.Min(dt, 1f / 3f);
+                runtime.Frame(options.FrameStep?.Invoke(runtime, dt) ?? dt);
                 first = false;
 
                 BeginDrawing();

@@ -9,6 +9,8 @@ public sealed record AppOptions
     public bool Headless { get; init; }
     public Script? Script { get; init; }
     public string? TracePath { get; init; }
+    /// <summary>Write the run's input here as a script that replays it (--record).</summary>
+    public string? RecordPath { get; init; }
     /// <summary>The launcher's standard output, where <c>--trace -</c> writes.</summary>
     public Func<Stream>? StandardOutput { get; init; }
     /// <summary>The trace already opened by the launcher (which checks the path before the game starts); the run

@@ -12,6 +12,7 @@ public static class GameApp
 
     public static int Run(AppOptions o, IHost host, TextWriter stderr, Action<Runtime>? afterFrame = null)
     {
+        o = RecordReplay.StartFrom(o, stderr);
         using var trace = o.Trace ?? OpenTrace(o.TracePath, o.StandardOutput);
         int seed = o.Seed ?? Environment.TickCount;
         using var rt = new Runtime(seed, o.Width, o.Height, trace);
@@ -30,6 +31,13 @@ public static class GameApp
                 if (ev == "panel" && GameTrace.IsLevelResult(TraceRecord.Parse(line))) levelsDone++;
             };
 
+        using var recording = new RecordReplay(o, seed, rt, script, realInput: script == null && bot == null, stderr);
+        if (recording.Failure != null)
+        {
+            stderr.WriteLine("cardrelay: " + recording.Failure);
+            return 2;
+        }
+
         RegisterScenes(rt);
         PressQueue.Install(rt);
         PauseLayer.Build();
@@ -45,6 +53,7 @@ public static class GameApp
             Icon = o.Headless ? null : AppIcon.Draw(64),
             FixedStep = o.FixedStep,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
+            FrameStep = recording.FrameStep,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false),
             // Whole lines reach the trace file as they are written; standard output is flushed every frame, so a
             // kill loses at most the frame it lands in.

@@ -15,6 +15,11 @@ public sealed class HostOptions
     /// false to let the host read the real mouse and keyboard.
     /// </summary>
     public Func<Runtime, bool>? FeedInput { get; init; }
+    /// <summary>
+    /// Called with the frame time the host chose, once the frame's input is in place and just before the frame
+    /// runs; returns the time the frame runs for (a replay gives the recorded one, a recording notes it).
+    /// </summary>
+    public Func<Runtime, float, float>? FrameStep { get; init; }
     /// <summary>Called after each frame (rendered, end of frame done).</summary>
     public Action<Runtime>? AfterFrame { get; init; }
     /// <summary>Polled after each frame; true ends the run.</summary>
@@ -56,7 +61,7 @@ public sealed class HeadlessHost : IHost
         while (options.MaxFrames is not long max || frames < max)
         {
             if (options.FeedInput?.Invoke(runtime) != true) runtime.Input.FeedIdle();
-            runtime.Frame(FrameTime);
+            runtime.Frame(options.FrameStep?.Invoke(runtime, FrameTime) ?? FrameTime);
             runtime.EndFrame();
             frames++;
             options.AfterFrame?.Invoke(runtime);

@@ -7,7 +7,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase P
 /// <summary>Keys the game and tools use; values follow the common key codes (Q = 113).</summary>
 public enum Key
 {
-    None = 0, Escape = 27, Space = 32, Enter = 13, Q = 113, R = 114, P = 112, F11 = 292, F12 = 293,
+    None = 0, Escape = 27, Space = 32, Enter = 13, Q = 113, R = 114, P = 112, F9 = 290, F11 = 292, F12 = 293,
     Left = 276, Right = 275, Up = 273, Down = 274,
 }
 
@@ -39,6 +39,9 @@ public sealed class InputState
 
     public bool GetKeyDown(Key k) => pressed.Contains(k);
     public bool GetKey(Key k) => held.Contains(k);
+    /// <summary>The keys that went down this frame, and those held (a recording reads them back).</summary>
+    public IReadOnlyCollection<Key> KeysPressed => pressed;
+    public IReadOnlyCollection<Key> KeysHeld => held;
 
     /// <summary>Feeds this frame's raw input; keys lists the keys that went down this frame.</summary>
     public void Feed(bool pointerDown, Vector2 pointer, float wheel = 0f, IEnumerable<Key>? keysPressed = null,

@@ -9,7 +9,14 @@ public sealed class PressQueue : Component
 {
     static readonly Queue<string> pending = new();
 
-    public static void Enqueue(string name) => pending.Enqueue(name);
+    /// <summary>Raised for every button queued (a recording notes them).</summary>
+    public static event Action<string>? Queued;
+
+    public static void Enqueue(string name)
+    {
+        pending.Enqueue(name);
+        Queued?.Invoke(name);
+    }
 
     /// <summary>Puts the queue in place; call before the first scene loads.</summary>
     public static void Install(Runtime rt)

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace CardRelay.Game;
 
-public enum ScriptStepKind { Wait, Until, Drag, Throw, Tap, Press, Key }
+public enum ScriptStepKind { Wait, Until, Drag, Throw, Tap, Press, Key, Frame }
 
 /// <summary>One step of an input script.</summary>
 public sealed record ScriptStep(ScriptStepKind Kind)
@@ -18,8 +18,26 @@ public sealed record ScriptStep(ScriptStepKind Kind)
     public string Name { get; init; } = "";
     public Key Key { get; init; }
 
+    // ----- a recorded frame: the input as the game read it; what is left out holds from the frame before -----
+    /// <summary>The frame number, as the trace's "f" counts them.</summary>
+    public long Frame { get; init; }
+    public Vector2? Pointer { get; init; }
+    public bool? Down { get; init; }
+    /// <summary>Keys that went down on this frame.</summary>
+    public IReadOnlyList<Key> Keys { get; init; } = Array.Empty<Key>();
+    /// <summary>Keys held from this frame on (null: as before).</summary>
+    public IReadOnlyList<Key>? Held { get; init; }
+    public float Wheel { get; init; }
+    /// <summary>Buttons pressed by name on this frame (what a script's press or the bot did).</summary>
+    public IReadOnlyList<string> Buttons { get; init; } = Array.Empty<string>();
+    /// <summary>The frame's game time step in seconds (null: 1/60).</summary>
+    public float? FrameTime { get; init; }
+    public (int w, int h)? ScreenSize { get; init; }
+    public bool? Focus { get; init; }
+
     public override string ToString() => Kind switch
     {
+        ScriptStepKind.Frame => $"frame {Frame}",
         ScriptStepKind.Wait => $"wait {Seconds}",
         ScriptStepKind.Until => $"until {EventKind}",
         ScriptStepKind.Press => $"press {Name}",
@@ -29,7 +47,8 @@ public sealed record ScriptStep(ScriptStepKind Kind)
 
 /// <summary>
 /// An input script: one JSON object with optional "size", "state" (global fields set after the save is
-/// loaded), "ads_ready" and the "steps" to play.
+/// loaded), "ads_ready" and the "steps" to play. A recording adds what the run started from ("seed", "date",
+/// "save", "ads", "volley", "cut") and "frame" steps: the input of each frame as the game read it.
 /// </summary>
 public sealed class Script
 {
@@ -37,6 +56,17 @@ public sealed class Script
     public IReadOnlyDictionary<string, JsonElement> State { get; init; } = new Dictionary<string, JsonElement>();
     public bool? AdsReady { get; init; }
     public IReadOnlyList<ScriptStep> Steps { get; init; } = Array.Empty<ScriptStep>();
+    public int? Seed { get; init; }
+    /// <summary>The local date and time the run started (the daily reward reads the day from it).</summary>
+    public DateTime? Date { get; init; }
+    /// <summary>True when the script says what the save file held at the start (<see cref="Save"/>, null: no file).</summary>
+    public bool HasSave { get; init; }
+    public string? Save { get; init; }
+    public string? Ads { get; init; }
+    public int? Volley { get; init; }
+    public bool? Cut { get; init; }
+    /// <summary>The script replays recorded frames: frames it does not list run 1/60 s with the input held.</summary>
+    public bool Recorded => Steps.Any(s => s.Kind == ScriptStepKind.Frame);
 
     /// <summary>Parses a script; any fault throws <see cref="ScriptException"/> with one line naming it.</summary>
     public static Script Parse(string text)
@@ -52,6 +82,11 @@ public sealed class Script
             var state = new Dictionary<string, JsonElement>();
             bool? ads = null;
             var steps = new List<ScriptStep>();
+            int? seed = null, volley = null;
+            DateTime? date = null;
+            bool hasSave = false;
+            bool? cut = null;
+            string? save = null, adsMode = null;
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
@@ -73,12 +108,50 @@ public sealed class Script
                     case "steps":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw new ScriptException("\"steps\" must be an array");
                         int i = 0;
-                        foreach (var s in p.Value.EnumerateArray()) steps.Add(ParseStep(s, ++i));
+                        long lastFrame = 0;
+                        foreach (var s in p.Value.EnumerateArray())
+                        {
+                            var step = ParseStep(s, ++i);
+                            if (step.Kind == ScriptStepKind.Frame)
+                            {
+                                if (step.Frame < lastFrame) throw new ScriptException($"step {i}: frame {step.Frame} comes after frame {lastFrame}");
+                                lastFrame = step.Frame;
+                            }
+                            steps.Add(step);
+                        }
                         break;
-                    default: throw new ScriptException($"unknown key \"{p.Name}\" (expected size, state, ads_ready, steps)");
+                    case "seed": seed = Int(p.Value, "seed"); break;
+                    case "date":
+                        if (p.Value.ValueKind != JsonValueKind.String
+                            || !DateTime.TryParse(p.Value.GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var d))
+                            throw new ScriptException("\"date\" must be a date and time like \"2026-12-24T18:30:00\"");
+                        date = d;
+                        break;
+                    case "save":
+                        if (p.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) throw new ScriptException("\"save\" must be the save file's text, or null for no file");
+                        hasSave = true;
+                        save = p.Value.GetString();
+                        break;
+                    case "ads":
+                        adsMode = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (adsMode is not ("none" or "demo")) throw new ScriptException("\"ads\" must be none or demo");
+                        break;
+                    case "volley":
+                        volley = Int(p.Value, "volley");
+                        if (volley is < 0 or > 30) throw new ScriptException("\"volley\" must be between 0 and 30");
+                        break;
+                    case "cut":
+                        if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new ScriptException("\"cut\" must be true or false");
+                        cut = p.Value.GetBoolean();
+                        break;
+                    default: throw new ScriptException($"unknown key \"{p.Name}\" (expected size, state, ads_ready, steps, seed, date, save, ads, volley, cut)");
                 }
             }
-            return new Script { Size = size, State = state, AdsReady = ads, Steps = steps };
+            return new Script
+            {
+                Size = size, State = state, AdsReady = ads, Steps = steps, Seed = seed, Date = date, HasSave = hasSave, Save = save,
+                Ads = adsMode, Volley = volley, Cut = cut,
+            };
         }
     }
 
@@ -98,13 +171,14 @@ public sealed class Script
         if (s.ValueKind != JsonValueKind.Object) throw new ScriptException($"{where} must be an object");
         string? kind = null;
         foreach (var p in s.EnumerateObject())
-            if (p.Name is "wait" or "until" or "drag" or "throw" or "tap" or "press" or "key")
+            if (p.Name is "wait" or "until" or "drag" or "throw" or "tap" or "press" or "key" or "frame")
             {
                 if (kind != null) throw new ScriptException($"{where} names two actions (\"{kind}\" and \"{p.Name}\")");
                 kind = p.Name;
             }
-        if (kind == null) throw new ScriptException($"{where} has no known action (wait, until, drag, throw, tap, press, key)");
+        if (kind == null) throw new ScriptException($"{where} has no known action (wait, until, drag, throw, tap, press, key, frame)");
         var v = s.GetProperty(kind);
+        if (kind == "frame") return ParseFrame(s, v, where);
         foreach (var p in s.EnumerateObject())
         {
             bool ok = p.Name == kind || (kind == "until" && p.Name == "timeout") || (kind == "drag" && p.Name == "duration");
@@ -168,14 +242,79 @@ public sealed class Script
                 if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw new ScriptException($"{where}: press needs a button name");
                 return new ScriptStep(ScriptStepKind.Press) { Name = v.GetString()! };
             default:
+                return new ScriptStep(ScriptStepKind.Key) { Key = KeyNamed(v, where) };
+        }
+    }
+
+    static readonly string[] FrameKeys = ["frame", "pointer", "down", "keys", "held", "wheel", "buttons", "dt", "size", "focus"];
+
+    static ScriptStep ParseFrame(JsonElement s, JsonElement v, string where)
+    {
+        foreach (var p in s.EnumerateObject())
+            if (!FrameKeys.Contains(p.Name)) throw new ScriptException($"{where} (frame) has an unknown key \"{p.Name}\"");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out long frame) || frame < 1)
+            throw new ScriptException($"{where}: frame must be a frame number of 1 or more");
+        Vector2? pointer = null;
+        if (s.TryGetProperty("pointer", out var pv))
+        {
+            // read as the single-precision values they were written from, so a replay lands on the same pixel
+            if (pv.ValueKind != JsonValueKind.Array || pv.GetArrayLength() != 2) throw new ScriptException($"{where}: pointer must be [x, y]");
+            pointer = new Vector2(Single(pv[0], where), Single(pv[1], where));
+            if (MathF.Abs(pointer.Value.X) > 100000 || MathF.Abs(pointer.Value.Y) > 100000) throw new ScriptException($"{where}: pointer is out of range");
+        }
+        bool? down = null, focus = null;
+        if (s.TryGetProperty("down", out var dv)) down = Bool(dv, where + " down");
+        if (s.TryGetProperty("focus", out var fv)) focus = Bool(fv, where + " focus");
+        float wheel = s.TryGetProperty("wheel", out var wv) ? Single(wv, where) : 0f;
+        float? dt = null;
+        if (s.TryGetProperty("dt", out var tv))
+        {
+            dt = Single(tv, where);
+            if (dt < 0 || dt > 1) throw new ScriptException($"{where}: dt must be between 0 and 1 second");
+        }
+        (int, int)? size = s.TryGetProperty("size", out var sv) ? ParseSize(sv) : null;
+        var buttons = new List<string>();
+        if (s.TryGetProperty("buttons", out var bv))
+        {
+            if (bv.ValueKind != JsonValueKind.Array) throw new ScriptException($"{where}: buttons must be a list of button names");
+            foreach (var b in bv.EnumerateArray())
             {
-                if (v.ValueKind != JsonValueKind.String) throw new ScriptException($"{where}: key needs a key name such as \"Q\"");
-                var name = v.GetString()!;
-                if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || !Enum.IsDefined(key))
-                    throw new ScriptException($"{where}: unknown key \"{name}\"");
-                return new ScriptStep(ScriptStepKind.Key) { Key = key };
+                if (b.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(b.GetString())) throw new ScriptException($"{where}: buttons must be a list of button names");
+                buttons.Add(b.GetString()!);
             }
         }
+        return new ScriptStep(ScriptStepKind.Frame)
+        {
+            Frame = frame, Pointer = pointer, Down = down, Focus = focus, Wheel = wheel, FrameTime = dt, ScreenSize = size,
+            Keys = s.TryGetProperty("keys", out var kv) ? Keys(kv, where) : Array.Empty<Key>(),
+            Held = s.TryGetProperty("held", out var hv) ? Keys(hv, where) : null,
+            Buttons = buttons,
+        };
+    }
+
+    static Key[] Keys(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new ScriptException($"{where}: keys must be a list of key names");
+        return v.EnumerateArray().Select(k => KeyNamed(k, where)).ToArray();
+    }
+
+    static Key KeyNamed(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw new ScriptException($"{where}: key needs a key name such as \"Q\"");
+        var name = v.GetString()!;
+        if (!Enum.TryParse<Key>(name, true, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
+            throw new ScriptException($"{where}: unknown key \"{name}\"");
+        return key;
+    }
+
+    static bool Bool(JsonElement v, string where) =>
+        v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new ScriptException($"{where}: expected true or false");
+
+    static float Single(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
+            throw new ScriptException($"{where}: expected a number");
+        return f;
     }
 
     static Vector2 Point(JsonElement p, string where)

@@ -22,8 +22,17 @@ public sealed class ScriptRunner
     string? awaitedKind;
     IReadOnlyList<(string key, string value)> awaitedFields = Array.Empty<(string, string)>();
     TraceLog? hooked;
+    // what recorded frames hold until a later frame changes it
+    readonly bool recorded;
+    bool heldDown;
+    IReadOnlyList<Key>? heldKeys;
+    (int w, int h)? heldSize;
 
-    public ScriptRunner(Script script) => steps = script.Steps.ToList();
+    public ScriptRunner(Script script)
+    {
+        steps = script.Steps.ToList();
+        recorded = script.Recorded;
+    }
 
     public ScriptRunner() => steps = new List<ScriptStep>();
 
@@ -42,24 +51,52 @@ public sealed class ScriptRunner
     public string? Failure { get; private set; }
     public ScriptStep? Current => index < steps.Count ? steps[index] : null;
 
+    /// <summary>
+    /// The game time step of the frame just fed: a recorded frame's own, 1/60 s for the frames a recording does not
+    /// list, null for other scripts (the host's clock).
+    /// </summary>
+    public float? FrameTime { get; private set; }
+
     /// <summary>Feeds this frame's input; always returns true (the script owns the pointer).</summary>
     public bool Feed(Runtime rt)
     {
         if (hooked == null) { hooked = rt.Trace; hooked.LineWritten += OnLine; }
         float now = rt.Time.UnscaledTime;
-        bool down = false;
-        var keys = (Key[]?)null;
+        bool down = heldDown;
+        var keys = (IReadOnlyList<Key>?)null;
+        float wheel = 0f;
+        FrameTime = recorded ? 1f / 60f : null;
         for (int guard = 0; guard < 64 && !Finished; guard++)
         {
             if (!started && !Begin(now)) break;
             bool usedFrame = false;
-            if (!StepDone(rt, now, ref down, ref keys, ref usedFrame)) break;
+            if (Current is { Kind: ScriptStepKind.Frame } frame)
+            {
+                if (frame.Frame > rt.Time.FrameCount + 1) break; // a later frame's input
+                ApplyFrame(rt, frame, ref down, ref keys, ref wheel);
+            }
+            else if (!StepDone(rt, now, ref down, ref keys, ref usedFrame)) break;
             index++;
             started = false;
             if (usedFrame) break; // a release owns this frame; the next step starts next frame
         }
-        rt.Input.Feed(down, pointer, 0f, keys);
+        // a window host sets the screen to the window each frame; a recorded size wins
+        if (heldSize is (int w, int h) && (rt.Screen.Width != w || rt.Screen.Height != h)) rt.Screen.Resize(w, h);
+        rt.Input.Feed(down, pointer, wheel, keys, heldKeys);
         return true;
+    }
+
+    void ApplyFrame(Runtime rt, ScriptStep f, ref bool down, ref IReadOnlyList<Key>? keys, ref float wheel)
+    {
+        if (f.Pointer is Vector2 p) pointer = p;
+        if (f.Down is bool d) heldDown = down = d;
+        if (f.Held != null) heldKeys = f.Held;
+        if (f.Keys.Count > 0) keys = f.Keys;
+        wheel += f.Wheel;
+        if (f.FrameTime is float dt) FrameTime = dt;
+        if (f.ScreenSize is { } size) heldSize = size;
+        if (f.Focus is bool focus) rt.NotifyFocusChanged(focus);
+        foreach (var b in f.Buttons) PressQueue.Enqueue(b);
     }
 
     bool Begin(float now)
@@ -76,7 +113,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>Runs the current step for this frame; true when it is over and the next may start.</summary>
-    bool StepDone(Runtime rt, float now, ref bool down, ref Key[]? keys, ref bool usedFrame)
+    bool StepDone(Runtime rt, float now, ref bool down, ref IReadOnlyList<Key>? keys, ref bool usedFrame)
     {
         var s = steps[index];
         float elapsed = now - stepStart;
