@@ -134,13 +134,13 @@ internal sealed class GameWindow
     }
 
     /// <summary>Runs the game; step is called after every frame and returns when done (or calls Stop).</summary>
-    public void Run(Action<GameWindow> step, AppOptions? options = null, long maxFrames = 1500, string? shot = null)
+    public void Run(Action<GameWindow> step, AppOptions? options = null, long maxFrames = 1500, string? shot = null, bool fixedStep = true)
     {
         Directory.CreateDirectory(DataDir);
         var path = shot == null ? null : Path.Combine(AppContext.BaseDirectory, "shots", shot + ".png");
         var o = (options ?? new AppOptions()) with
         {
-            DataDir = DataDir, Seed = options?.Seed ?? 3, Frames = maxFrames, FixedStep = true, ScreenshotPath = path, StopWhen = () => done,
+            DataDir = DataDir, Seed = options?.Seed ?? 3, Frames = maxFrames, FixedStep = fixedStep, ScreenshotPath = path, StopWhen = () => done,
         };
         var err = new StringWriter();
         XInput.Up(); // a run that ended with the button held must not hold it into this one
