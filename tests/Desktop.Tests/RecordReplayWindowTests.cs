@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CardRelay.Content;
 using CardRelay.Engine;
+using CardRelay.Engine.Raylib;
 using CardRelay.Game;
 
 namespace CardRelay.Desktop.Tests;
@@ -37,16 +38,16 @@ public sealed class RecordReplayWindowTests : IDisposable
     static string[] GameLines(string path) =>
         File.ReadAllLines(path).Where(l => !(l.Contains("\"ev\":\"log\"") && DeviceReports.Any(d => l.Contains("\"text\":\"" + d)))).ToArray();
 
-    static string[] Replay(string recording, string dataDir, string trace)
+    static string[] Replay(string recording, string dataDir, string trace, IHost? window = null)
     {
         GameValue.Reset();
         var script = Script.Parse(File.ReadAllText(recording));
         var (w, h) = script.Size!.Value;
         var err = new StringWriter();
-        int code = GameApp.Run(new AppOptions { Headless = true, Script = script, Width = w, Height = h, DataDir = dataDir, TracePath = trace },
-            new HeadlessHost(), err);
+        var o = new AppOptions { Headless = window == null, Script = script, Width = w, Height = h, DataDir = dataDir, TracePath = trace };
+        int code = GameApp.Run(o, window ?? new HeadlessHost(), err);
         Assert.True(code == 0, err.ToString());
-        return File.ReadAllLines(trace);
+        return GameLines(trace);
     }
 
     [XInputFact]
@@ -85,6 +86,7 @@ public sealed class RecordReplayWindowTests : IDisposable
              foreach (var f in Directory.GetFiles(written!)) File.Copy(f, Path.Combine(report, Path.GetFileName(f)));
          })
          .Wait(20);
+        GameValue.Reset(); // a fresh process: the save is read, or made, at the start
         var window = new GameWindow();
         window.Run(s.Step, new AppOptions { RecordPath = recording, TracePath = trace }, maxFrames: 3000, fixedStep: false);
 
@@ -102,6 +104,8 @@ public sealed class RecordReplayWindowTests : IDisposable
         Assert.Contains(windowTrace, l => l.Contains("\"ev\":\"fire\""));
         Assert.Contains(windowTrace, l => l.Contains("\"name\":\"skin_ui\",\"shown\":true"));
         Assert.Equal(windowTrace, Replay(recording, window.DataDir, Path.Combine(dir, "replay.jsonl")));
+        // in a window again, at the recorded frame times instead of its own
+        Assert.Equal(windowTrace, Replay(recording, window.DataDir, Path.Combine(dir, "window-replay.jsonl"), new RaylibHost()));
 
         // the report's recording ends where F9 was pressed: its replay runs that far, trace line for trace line
         var reportTrace = GameLines(Path.Combine(report, "trace.jsonl"));

@@ -582,6 +582,8 @@ public sealed class Runtime : IDisposable
     }
 
     // The first frame outside the engine and the runtime's libraries: the code this engine runs.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026",
+        Justification = "a trimmed or native build keeps our assemblies whole; a frame without its method is skipped")]
     static string? FirstOwnFrame(Exception e)
     {
         foreach (var frame in new System.Diagnostics.StackTrace(e, fNeedFileInfo: true).GetFrames())
