@@ -18,7 +18,6 @@ public sealed class RecordReplay : IDisposable
     readonly bool realInput;
     readonly TextWriter stderr;
     readonly TraceLog trace;
-    readonly Func<DateTime> previousNow;
     readonly FileStream? traceCopy;
     readonly string? traceCopyPath;
 
@@ -62,8 +61,7 @@ public sealed class RecordReplay : IDisposable
         this.realInput = realInput;
         this.stderr = stderr;
         trace = rt.Trace;
-        previousNow = MenuLinks.Now;
-        if (o.Script?.Date is DateTime date) MenuLinks.Now = () => date;
+        if (o.Script?.Date is DateTime date) GameWiring.Of(rt).Now = () => date;
 
         // a window the player drives keeps its recording and trace for F9
         bool window = !o.Headless && realInput;
@@ -151,7 +149,6 @@ public sealed class RecordReplay : IDisposable
 
     public void Dispose()
     {
-        MenuLinks.Now = previousNow;
         if (Recorder != null) PressQueue.Queued -= Recorder.Pressed;
         trace.LineWritten -= CopyLine;
         Recorder?.Dispose();
