@@ -170,7 +170,7 @@ public static class Bench
             {
                 Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true,
                 // a quick run plays the first seconds of the level
-                StopWhen = () => quick && times.Count >= 200,
+                StopWhen = () => quick && times.Count >= 90,
             }, new RaylibHost(), TextWriter.Null, rt =>
             {
                 // from the game scene's first frame on; the loading scene is not the level
