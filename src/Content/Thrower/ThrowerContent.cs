@@ -88,6 +88,7 @@ public static class ThrowerContent
         var anim = fig.AddComponent<Animator>();
         anim.Controller = ThrowerController();
         var ani = fig.AddComponent<Player_ani>();
+        fig.AddComponent<HandOverTurn>();
         ani.card_pos = fig.Transform.Find("arm_r")!.Find("hand")!.Find("card_pos");
         return (fig, ani);
     }

@@ -128,6 +128,7 @@ public sealed class LevelBuild : Component
         if (ani != null)
         {
             ani.Set_wait_ani_2();
+            ani.GetComponent<HandOverTurn>().OrNull()?.Begin();
             var holder = ani.card_pos;
             if (holder != null && holder.ChildCount >= 1)
             {
