@@ -154,13 +154,16 @@ public sealed class CrashSafetyTests : IDisposable
                 }
                 Interlocked.Increment(ref killed);
 
-                // Whole lines only, and the last save the trace saw is the least the file must hold.
-                var lines = File.Exists(trace) ? File.ReadAllLines(trace) : [];
+                // Whole lines only, and the last save the trace saw is the least the file must hold. A kill can stop
+                // the kernel inside the write of the frame's last line (a line that straddles a page), so an
+                // unfinished tail is the one loss allowed: the current frame.
+                string traceText = File.Exists(trace) ? File.ReadAllText(trace) : "";
+                var lines = traceText.Split('\n');
                 var records = new List<TraceRecord>();
-                foreach (var line in lines)
+                for (int i = 0; i < lines.Length - 1; i++)
                 {
-                    if (TraceRecord.TryParse(line) is { } r) records.Add(r);
-                    else failures.Add($"chain {chain} kill {k}: a cut trace line: {line[..Math.Min(120, line.Length)]}");
+                    if (TraceRecord.TryParse(lines[i]) is { } r) records.Add(r);
+                    else failures.Add($"chain {chain} kill {k}: a cut trace line: {lines[i][..Math.Min(120, lines[i].Length)]}");
                 }
                 foreach (var save in records.Where(r => r.Ev == "save"))
                 {
