@@ -96,8 +96,12 @@ public static class Cli
         report.Options.Add(reportLevel);
         report.Options.Add(reportQuick);
         report.Options.Add(reportSolutions);
+        var reportPicture = new Option<string?>("--picture") { Description = "Draw the curve (median and hardest stage per level) as a PNG to FILE" };
+        report.Options.Add(reportPicture);
+        var reportThrows = new Option<bool>("--throws") { Description = "With --level: list the winning throws of every stage" };
+        report.Options.Add(reportThrows);
         report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout,
-            static (levels, grid) => LevelProver.Prove(levels, grid)));
+            static (levels, grid) => LevelProver.Prove(levels, grid), r.GetValue(reportPicture), r.GetValue(reportThrows)));
         root.Subcommands.Add(report);
 
         // The level prover's worker: proves the levels named on its input, one line each.
@@ -110,6 +114,14 @@ public static class Cli
             r.GetValue(counts) ? LevelReport.GridFor(false) : r.GetValue(countsQuick) ? LevelReport.GridFor(true) : null,
             Console.In, stdout));
         root.Subcommands.Add(worker);
+
+        var levels = new Command("levels", "Write the level catalogue from its generator, or check a file against it");
+        var levelsWrite = new Option<string?>("--write") { Description = "Write the catalogue to FILE" };
+        var levelsCheck = new Option<string?>("--check") { Description = "Exit 1 when FILE differs from what the generator writes" };
+        levels.Options.Add(levelsWrite);
+        levels.Options.Add(levelsCheck);
+        levels.SetAction(r => LevelCatalogueFile(r.GetValue(levelsWrite), r.GetValue(levelsCheck), stdout, stderr));
+        root.Subcommands.Add(levels);
 
         var soak = new Command("soak", "The bot plays many levels in one process; checks errors, live objects and memory");
         var soakLevels = new Option<int>("--levels") { Description = "How many levels to play", DefaultValueFactory = _ => 300 };
@@ -219,6 +231,28 @@ public static class Cli
             stderr.WriteLine("cardrelay: " + e.Message + " (use --headless to run without a window, or run under xvfb-run -a)");
             return 3;
         }
+    }
+
+    /// <summary>The level catalogue's generator: writes the file, or tells whether a file is what it writes.</summary>
+    static int LevelCatalogueFile(string? write, string? check, TextWriter stdout, TextWriter stderr)
+    {
+        var text = LevelGenerator.Generate();
+        if (write == null && check == null) { stdout.Write(text); return 0; }
+        if (write != null)
+        {
+            File.WriteAllText(write, text);
+            stdout.WriteLine($"levels: wrote {write}");
+        }
+        if (check != null)
+        {
+            if (!File.Exists(check) || File.ReadAllText(check) != text)
+            {
+                stderr.WriteLine($"levels: {check} is not what the generator writes (cardrelay levels --write {check})");
+                return 1;
+            }
+            stdout.WriteLine($"levels: {check} is up to date");
+        }
+        return 0;
     }
 
     static int Gallery(string which, string? screenshot, long? frames, TextWriter stderr)

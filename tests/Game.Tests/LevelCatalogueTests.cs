@@ -134,10 +134,24 @@ public class LevelCatalogueTests
         Assert.True(First("wall") < First("move", "pendulum"));
         Assert.True(First("move", "pendulum") < First("slice"));
         Assert.True(First("slice") < First("ppp"));
-        var torches = LevelFactory.Catalogue.Where(l => l.Stages.Any(s => s.Elements.Any(e => e.Kind == "torch"))).Select(l => l.Number);
-        Assert.Equal(new[] { 13, 14, 15, 16, 17 }, torches.ToArray());
+        // Torches come with the cutting walls of levels 13 to 17 and only return among the mixed levels after 60.
+        var torches = LevelFactory.Catalogue.Where(l => l.Stages.Any(s => s.Elements.Any(e => e.Kind == "torch"))).Select(l => l.Number).ToArray();
+        Assert.Equal(new[] { 13, 14, 15, 16, 17 }, torches.Where(n => n <= 60).ToArray());
         var modes = LevelFactory.Catalogue.OrderBy(l => l.Number).SelectMany(l => l.Stages.SelectMany(s => s.Elements))
             .Where(e => e.Kind is "move" or "pendulum").Select(e => e.Kind == "pendulum" ? 4 : e.Int("mode", 0)).Distinct().ToArray();
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6 }, modes);
+    }
+
+    [Fact]
+    public void The_checked_in_catalogue_is_what_the_generator_writes()
+    {
+        using var stream = typeof(LevelCatalogue).Assembly.GetManifestResourceStream("Levels/levels.txt")!;
+        var shipped = new StreamReader(stream).ReadToEnd().Split('\n');
+        var generated = LevelGenerator.Generate().Split('\n');
+        int differs = Enumerable.Range(0, Math.Max(shipped.Length, generated.Length))
+            .FirstOrDefault(i => i >= shipped.Length || i >= generated.Length || shipped[i] != generated[i], -1);
+        Assert.True(differs < 0, differs < 0 ? "" : $"levels.txt line {differs + 1} is not what the generator writes: " +
+            $"\"{(differs < shipped.Length ? shipped[differs] : "(end)")}\" instead of \"{(differs < generated.Length ? generated[differs] : "(end)")}\" " +
+            "(cardrelay levels --write src/Content/Levels/levels.txt, then prove with cardrelay report)");
     }
 }

@@ -45,19 +45,33 @@ public class LevelSolverTests
     [Fact]
     public void A_stage_the_straight_throw_loses_is_won_by_a_bend_from_the_grid()
     {
-        // Level 65 has animated figures standing on the straight line.
+        // Level 65's first stage has a crowd of figures across the straight line, with a gap to bend through.
         var solver = new LevelSolver(GameScene.Build);
         var straight = Enumerable.Repeat(LevelSolver.Grid[0], 5).ToList();
         var played = solver.Play(65, straight);
-        int lost = played.Count - 1;
-        Assert.InRange(lost, 0, 3);
-        Assert.False(played[lost].Passed(gallery: false));
-        Assert.NotEqual("target2", played[lost].EndTag);
+        Assert.Single(played);
+        Assert.False(played[0].Passed(gallery: false));
+        Assert.NotEqual("target2", played[0].EndTag);
 
         var r = solver.Solve(65, straight);
         Assert.True(r.Won);
-        Assert.NotEqual(LevelSolver.Grid[0], r.Line[lost]);
+        Assert.NotEqual(0f, r.Line[0].Bend);
         Assert.True(solver.Play(65, r.Line)[^1].Won);
+    }
+
+    [Theory]
+    [InlineData(11, 7)]
+    [InlineData(40, 8)]
+    [InlineData(83, 9)]
+    [InlineData(95, 10)]
+    public void A_stored_line_wins_with_seeds_the_solver_never_tried(int level, int seed)
+    {
+        // The thrower draws its card's spin and its throw clip at random; a stored throw is one that gets through
+        // whatever they are, not one that slipped past a wall by luck.
+        var solver = new LevelSolver(GameScene.Build, seed);
+        var played = solver.Play(level, LevelSolutions.Table[level]);
+        Assert.True(played.Count == LevelSolver.Throws(level) && played[^1].Won,
+            $"level {level}, seed {seed}: {string.Join(", ", played.Select(s => s.EndTag + " " + s.Outcome))}");
     }
 
     [Fact]

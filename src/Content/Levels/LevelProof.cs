@@ -17,7 +17,8 @@ public sealed record LevelProof(SolveResult Result, int[]? Counts, int Attempts,
         var solver = new LevelSolver(GameScene.Build);
         LevelSolutions.Table.TryGetValue(level, out var known);
         var r = solver.Solve(level, known);
-        int[]? counts = countGrid != null && r.Won ? solver.WinningCounts(level, r.Line, countGrid) : null;
+        bool gallery = GameValue.IsSixth(level);
+        int[]? counts = countGrid != null && r.Won ? solver.WinningCounts(level, r.Line, countGrid, s => LevelReport.Reached(s, gallery)) : null;
         return new LevelProof(r, counts, solver.Attempts, solver.Frames);
     }
 

@@ -1,8 +1,12 @@
+using System.Globalization;
+
 namespace CardRelay.Content;
 
 /// <summary>
-/// The difficulty curve (cardrelay report): for every level, how many throws of the solver's grid win each stage
-/// after the level's winning throws before it. Optionally writes the winning lines found.
+/// The difficulty curve (cardrelay report): for every level, the share of the solver's grid of throws that wins each
+/// stage after the level's winning throws before it (on a gallery: the share that reaches the stage's prize), the
+/// median over the level's stages and its hardest stage, then the same per band of levels. Optionally writes the
+/// winning lines found and draws the curve as a picture.
 /// </summary>
 public static class LevelReport
 {
@@ -12,15 +16,25 @@ public static class LevelReport
     public static IReadOnlyList<ThrowChoice> GridFor(bool quick) =>
         quick ? LevelSolver.Grid.Where(c => c.Offset == Vector2.Zero).ToList() : LevelSolver.Grid.ToList();
 
-    public static int Run(int? onlyLevel, bool quick, string? solutionsPath, TextWriter o, Prover? prove = null)
+    /// <summary>
+    /// A throw that counts for the curve: a catch; on a gallery (which cannot be lost) a throw that reached its
+    /// prize, the gold box or the cash machine.
+    /// </summary>
+    public static bool Reached(StageResult r, bool gallery) => gallery ? r.EndTag is "box" or "atm" : r.Passed(false);
+
+    /// <summary>The bands the curve is judged by (docs/levels.md).</summary>
+    public static readonly (int From, int To)[] Bands = { (1, 3), (4, 10), (11, 18), (19, 36), (37, 60), (61, 79), (80, 95) };
+
+    public static int Run(int? onlyLevel, bool quick, string? solutionsPath, TextWriter o, Prover? prove = null, string? picturePath = null, bool listThrows = false)
     {
         prove ??= static (levels, grid) => LevelProof.InProcess(levels, grid);
         var grid = GridFor(quick);
-        o.WriteLine($"level  throws winning per stage (of {grid.Count})   title");
+        o.WriteLine($"level  share of the {grid.Count} throws winning each stage   median  hardest   title");
         var levels = onlyLevel is int one ? new[] { one } : Enumerable.Range(1, 95).ToArray();
         var proofs = prove(levels, grid);
         int lost = 0, attempts = 0;
         long frames = 0;
+        var points = new List<DifficultyChart.Point>();
         foreach (var p in proofs)
         {
             attempts += p.Attempts;
@@ -30,14 +44,64 @@ public static class LevelReport
             if (!r.Won)
             {
                 lost++;
-                o.WriteLine($"{r.Level,5}  no winning throw at stage {r.FailedStage}   {title}");
+                o.WriteLine($"{r.Level,5}  no winning throw at stage {r.FailedStage} after {string.Join(" ", r.Line.Take(r.FailedStage))}   {title}");
                 continue;
             }
-            var counts = p.Counts ?? [];
-            o.WriteLine($"{r.Level,5}  {string.Join(" ", counts.Select(c => c.ToString().PadLeft(2))),-28}   {title}");
+            var shares = (p.Counts ?? []).Select(c => c / (float)grid.Count).ToArray();
+            if (shares.Length == 0) continue;
+            var point = new DifficultyChart.Point(r.Level, Median(shares), shares.Min(), GameValue.IsSixth(r.Level));
+            points.Add(point);
+            o.WriteLine($"{r.Level,5}  {Row(shares),-34}   {S(point.Median),6}  {S(point.Hardest),7}   {title}");
         }
         o.WriteLine($"({attempts} attempts, {frames} frames)");
+        if (points.Count > 1)
+        {
+            o.WriteLine();
+            o.WriteLine("levels   median of the levels' median stage   hardest stage (level)");
+            foreach (var (from, to) in Bands)
+            {
+                var band = points.Where(p => p.Level >= from && p.Level <= to).ToList();
+                if (band.Count == 0) continue;
+                var hard = band.OrderBy(p => p.Hardest).First();
+                o.WriteLine($"{from,2}-{to,-3}   {S(Median(band.Select(p => p.Median).ToArray())),6}   highest {S(band.Max(p => p.Median))}   {S(hard.Hardest)} ({hard.Level})");
+            }
+        }
+        if (listThrows && onlyLevel is int only) ListThrows(only, grid, o);
         if (solutionsPath != null && onlyLevel == null) File.WriteAllText(solutionsPath, LevelSolutions.Format(proofs.Select(p => p.Result)));
+        if (picturePath != null) DifficultyChart.Write(picturePath, points);
         return lost == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// For a level designer: every stage's winning throws (offset x, offset y, bend) after the line found, up to the
+    /// first stage none wins.
+    /// </summary>
+    static void ListThrows(int level, IReadOnlyList<ThrowChoice> grid, TextWriter o)
+    {
+        var solver = new LevelSolver(GameScene.Build);
+        LevelSolutions.Table.TryGetValue(level, out var known);
+        var r = solver.Solve(level, known);
+        bool gallery = GameValue.IsSixth(level);
+        int stages = r.Won ? r.Line.Count : r.FailedStage + 1;
+        for (int k = 0; k < stages; k++)
+        {
+            var wins = grid.Where(c =>
+            {
+                var played = solver.Play(level, r.Line.Take(k).Append(c).ToList(), stopAfter: k + 1);
+                return played.Count > k && Reached(played[k], gallery);
+            }).ToList();
+            o.WriteLine($"  stage {k}: {(wins.Count == 0 ? "none" : string.Join(" ", wins))}");
+        }
+    }
+
+    static string S(float share) => share.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>Shares as the report prints them: two decimals each.</summary>
+    public static string Row(IEnumerable<float> shares) => string.Join(" ", shares.Select(S));
+
+    public static float Median(IReadOnlyList<float> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) * 0.5f;
     }
 }

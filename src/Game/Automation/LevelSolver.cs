@@ -214,19 +214,21 @@ public sealed class LevelSolver
     }
 
     /// <summary>For each stage, how many throws of the grid pass it after the line's earlier throws.</summary>
-    public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<ThrowChoice>? grid = null)
+    /// <param name="counts">Which results count as a win; by default a throw that passes its stage.</param>
+    public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<ThrowChoice>? grid = null, Func<StageResult, bool>? counts = null)
     {
         grid ??= Grid;
         bool gallery = GameValue.IsSixth(level);
-        var counts = new int[line.Count];
+        counts ??= s => s.Passed(gallery);
+        var wins = new int[line.Count];
         for (int k = 0; k < line.Count; k++)
             foreach (var c in grid)
             {
                 var attempt = line.Take(k).Append(c).ToList();
                 var r = Play(level, attempt, stopAfter: k + 1);
-                if (r.Count > k && r[k].Passed(gallery)) counts[k]++;
+                if (r.Count > k && counts(r[k])) wins[k]++;
             }
-        return counts;
+        return wins;
     }
 }
 

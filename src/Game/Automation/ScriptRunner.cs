@@ -19,6 +19,8 @@ public sealed class ScriptRunner
     Vector2 pointer;
     Vector2[]? path;
     float pathDuration;
+    /// <summary>How long a throw step takes to draw its stroke.</summary>
+    public const float ThrowStrokeSeconds = 0.35f;
     string? awaitedKind;
     IReadOnlyList<(string key, string value)> awaitedFields = Array.Empty<(string, string)>();
     TraceLog? hooked;
@@ -152,7 +154,7 @@ public sealed class ScriptRunner
                         return false;
                     }
                     path = ThrowPath(rt.Screen.Width, rt.Screen.Height, t.AimScreenPoint + s.Offset, s.Bend);
-                    pathDuration = 0.35f;
+                    pathDuration = ThrowStrokeSeconds;
                     stepStart = now;
                     stepFrame = 0;
                     f = stepFrame++;
@@ -172,7 +174,8 @@ public sealed class ScriptRunner
         return true;
     }
 
-    static Vector2 Along(Vector2[] pts, float t)
+    /// <summary>The point at fraction t of the polyline's length: where a drag at constant speed is at time t.</summary>
+    public static Vector2 Along(Vector2[] pts, float t)
     {
         float total = 0;
         for (int i = 1; i < pts.Length; i++) total += Vector2.Distance(pts[i - 1], pts[i]);

@@ -4,6 +4,8 @@ public sealed partial class PlayerCtrl
 {
     /// <summary>Layers the every-sixth-level aim ray can hit: 0 and 3.</summary>
     public const int AimRayMask = 9;
+    /// <summary>The sideways reach of a stroke's bow: the lateral curve is scaled by flight time × this.</summary>
+    public const float BowReach = 14f;
 
     /// <summary>The five stroke samples the curve is built from, for a stroke of n samples.</summary>
     public static void SampleIndices(int n, Span<int> into)
@@ -117,7 +119,7 @@ public sealed partial class PlayerCtrl
             else FollowLastThrow(cam, c, dt);
         }
 
-        poker_x_offset = fly_time * 14f;
+        poker_x_offset = fly_time * BowReach;
         if (path_x == null || path_x.Length < 5)
         {
             fire = false;

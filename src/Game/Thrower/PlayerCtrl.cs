@@ -12,7 +12,9 @@ public sealed partial class PlayerCtrl : Component
     public bool toch_input;
     public Transform? pai_tra;
     public Template[] poker = Array.Empty<Template>();
-    public float fly_speed = 10f;
+    /// <summary>The card's speed along its line unless the editor sets another.</summary>
+    public const float DefaultFlySpeed = 10f;
+    public float fly_speed = DefaultFlySpeed;
     public List<Vector3> m_input_pos = new();
     public int point_quantity;
     public float path_time;
