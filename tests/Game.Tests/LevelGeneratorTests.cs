@@ -28,7 +28,7 @@ public class LevelGeneratorTests
             rt.Frame(LevelSolver.Dt);
             rt.EndFrame();
             var pc = PlayerCtrl.playerCtrl;
-            if (pc?.pai_tra == null || !pc.fire) continue;
+            if (pc == null || pc.pai_tra == null || !pc.fire) continue;
             var p = pc.pai_tra.Position;
             if (p.Z >= z && last != default) x = last.X + (p.X - last.X) * (z - last.Z) / (p.Z - last.Z);
             last = p;

@@ -147,8 +147,13 @@ public class ShippedContentTests
     [Fact]
     public void A_card_meeting_a_levels_figure_stops_it_sticks_to_it_and_fails_the_throw_after_the_usual_wait()
     {
-        var entry = ShippedRun.FirstLevel(l => !GameValue.IsSixth(l.Number) && l.Stages.Any(s => s.Elements.Any(e => e.Kind == "ppp")));
-        int stage = entry.Stages.ToList().FindIndex(s => s.Elements.Any(e => e.Kind == "ppp"));
+        // a figure standing on the straight line of its stage, with no wall on the line before it
+        static bool OnLine(StageEntry s, ElementEntry e) => MathF.Abs(e.Position.X - s.CatcherX * e.Position.Z / s.Length) < 0.5f;
+        static bool FigureFirst(StageEntry s) => s.Elements.Any(e => e.Kind == "ppp" && OnLine(s, e)
+            && !s.Elements.Any(w => w.Kind == "wall" && w.Position.Z < e.Position.Z - 0.1f
+                && MathF.Abs(w.Position.X - s.CatcherX * w.Position.Z / s.Length) < w.Num("w", 1.2f) * 0.5f + 0.8f));
+        var entry = ShippedRun.FirstLevel(l => !GameValue.IsSixth(l.Number) && l.Stages.Any(FigureFirst));
+        int stage = entry.Stages.ToList().FindIndex(FigureFirst);
         using var game = new ShippedScene(entry.Number, entry.Number) { Script = new ScriptRunner() };
         game.Frames(3); // a touch before the thrower's first frames is dropped
         // the stored winning throws up to the figure's stage, then straight at its catcher, through the figure

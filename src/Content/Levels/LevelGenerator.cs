@@ -143,17 +143,22 @@ public static class LevelGenerator
     static void Wall(List<string> els, float from, float to, float z, float h = 2.6f) =>
         els.Add(El("wall", new Vector3((from + to) * 0.5f, 0, z), ("w", F(to - from)), ("h", F(h))));
 
-    /// <summary>A crowd of figures shoulder to shoulder, too close for the card to slip between.</summary>
+    /// <summary>
+    /// A crowd of figures shoulder to shoulder, too close for the card to slip between, held between two low-walled
+    /// posts: the figures wave their arms and give way when hit, so the posts keep the span's edges where planned.
+    /// </summary>
     static void Crowd(List<string> els, float from, float to, float z)
     {
+        const float post = 0.9f, inset = 0.5f;
         float width = to - from;
-        if (width < 1.2f) { Wall(els, from, to, z); return; }
-        // Figures sway as they waddle: the outer ones stand a little inside the span so their swing stays in it.
-        const float inset = 0.42f;
-        int count = (int)MathF.Ceiling((width - 2 * inset) / 1.0f) + 1;
+        if (width < 2 * post + 1.2f) { Wall(els, from, to, z); return; }
+        Wall(els, from, from + post, z);
+        Wall(els, to - post, to, z);
+        float a = from + post + inset, b = to - post - inset;
+        int count = (int)MathF.Ceiling((b - a) / 1.0f) + 1;
         for (int k = 0; k < count; k++)
         {
-            float x = count == 1 ? (from + to) * 0.5f : from + inset + (width - 2 * inset) * k / (count - 1);
+            float x = count == 1 ? (a + b) * 0.5f : a + (b - a) * k / (count - 1);
             els.Add(El("ppp", new Vector3(x, 0, z)));
         }
     }
@@ -457,7 +462,7 @@ public static class LevelGenerator
             if (shielded)
             {
                 // a post beside the prize's middle: throws on that side meet the post, the others win
-                float off = n >= 60 ? 0.3f : n >= 36 ? 0.45f : 0.6f;
+                float off = n >= 84 ? 0.15f : n >= 60 ? 0.3f : n >= 36 ? 0.45f : 0.6f;
                 pieces.Add(El("wall", new Vector3(x + (k % 2 == 0 ? off : -off), 0, z - 1.0f), ("w", "0.4"), ("h", "2.6")));
             }
             pieces.Add(Deco(rng.Value < 0.5f ? "tree" : "rock", (rng.Value < 0.5f ? -1 : 1) * rng.Range(4.5f, 6.5f), rng.Range(6f, 16f)));
