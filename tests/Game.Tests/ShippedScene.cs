@@ -31,6 +31,8 @@ internal sealed class ShippedScene : IDisposable
         trace.LineWritten += (ev, line) => Events.Add((ev, TraceRecord.Parse(line)));
         Rt = new Runtime(seed, 540, 960, trace);
         Rt.LogSink = line => Log.Add(line);
+        // as the launcher wires it: the bot throws the solver's stored lines
+        GameWiring.Of(Rt).AimChooser = LevelSolutions.Choose;
         GameApp.RegisterScenes(Rt);
         bool first = true;
         Rt.Scenes.Loaded += index =>

@@ -78,7 +78,17 @@ internal static class ShapeBuilder
         }
         if (pts.Count == 0) return;
         if (pts.Count > MaxHullPoints) pts = new List<JVector>(ShapeHelper.SampleHull(pts, 3));
-        var shape = new PointCloudShape(pts);
+        PointCloudShape shape;
+        try { shape = new PointCloudShape(pts); }
+        catch (InvalidOperationException)
+        {
+            // Points in one plane or on one line (a sliver a cut left behind) have no volume: give them a hair of it.
+            var c = Centroid(pts).ToJ();
+            pts.Add(c + new JVector(0.01f, 0, 0));
+            pts.Add(c + new JVector(0, 0.01f, 0));
+            pts.Add(c + new JVector(0, 0, 0.01f));
+            shape = new PointCloudShape(pts);
+        }
         float volume = 0f;
         var com = Vector3.Zero;
         try
