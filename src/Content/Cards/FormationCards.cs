@@ -54,6 +54,9 @@ public static class FormationCards
     static readonly Template[] templates = Enumerable.Range(0, Count).Select(Build).ToArray();
     static readonly Dictionary<int, Material> materials = new();
 
+    /// <summary>Gap from the camera to a card at which it is gone, and where it starts to fade.</summary>
+    public const float NearFadeGone = 0.8f, NearFadeWhole = 1.8f;
+
     public static FormationSetup Setup(int index) => setups[Check(index)];
 
     public static Template Create(int index) => templates[Check(index)];
@@ -112,6 +115,12 @@ public static class FormationCards
         var r = card.AddComponent<MeshRenderer>();
         r.Mesh = CardMesh.Shared;
         r.Material = CardMaterial(look);
+        // Cards trail the camera's chase (pickups catching up, the hand, the volley, cards left on the course):
+        // one that passes the lens fades instead of filling the screen. Flying formations stay further off.
+        var fade = card.AddComponent<CameraNearFade>();
+        fade.near = NearFadeGone;
+        fade.far = NearFadeWhole;
+        fade.parts.Add(r);
         return card;
     }
 

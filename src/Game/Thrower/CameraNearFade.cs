@@ -1,19 +1,19 @@
 namespace CardRelay.Game;
 
 /// <summary>
-/// Fades a figure out while the main camera passes through it: the camera chases each throw from behind the
-/// thrower, and for a few frames the thrower's head would fill the screen.
+/// Fades a figure or a card out while the main camera passes through it: the camera chases each throw from behind
+/// the thrower, and for a few frames the thrower's head, or a card trailing the throw, would fill the screen.
 /// </summary>
 public sealed class CameraNearFade : Component
 {
-    /// <summary>Gap from the camera to the nearest part at which the figure is gone, and where it starts to fade.</summary>
+    /// <summary>Gap from the camera to the nearest part at which it is gone, and where it starts to fade.</summary>
     public float near = 0.8f, far = 2.2f;
     public readonly List<MeshRenderer> parts = new();
 
     Material[]? own, faded;
     float shown = 1f;
 
-    /// <summary>How much of the figure shows, 0 to 1.</summary>
+    /// <summary>How much of it shows, 0 to 1.</summary>
     public float Shown => shown;
 
     protected override void LateUpdate()
@@ -41,7 +41,7 @@ public sealed class CameraNearFade : Component
         shown = amount;
         if (amount >= 1f)
         {
-            // back to the figure's own look, whatever it was when the fade began
+            // back to its own look, whatever it was when the fade began
             if (own != null)
                 for (int i = 0; i < parts.Count; i++)
                     if (parts[i] != null) { parts[i].Material = own[i]; parts[i].Enabled = true; }
