@@ -79,6 +79,14 @@ public sealed class LevelSolver
     /// </summary>
     public static readonly IReadOnlyList<(int SeedOffset, float Delay, float Nudge)> Checks = [(6, 0f, 0f), (2, 0.2f, 12f), (11, 0.4f, -12f)];
 
+    /// <summary>
+    /// A new line must hold in more plays than a stored one is re-checked with: a throw past a moving piece that
+    /// fails one play in ten still passes three checks two times in three, and the bot then loses that level on
+    /// some seeds.
+    /// </summary>
+    public static readonly IReadOnlyList<(int SeedOffset, float Delay, float Nudge)> SearchChecks =
+        [.. Checks, (17, 0f, 0f), (23, 0.1f, 6f), (31, 0.3f, -6f), (43, 0f, 0f), (57, 0.5f, 0f), (71, 0.15f, -12f), (89, 0f, 12f), (97, 0.25f, 0f), (113, 0f, 0f)];
+
     public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then = null, int stopAfter = int.MaxValue) =>
         Play(level, throws, then, stopAfter, seed, 0f);
 
@@ -154,11 +162,11 @@ public sealed class LevelSolver
     }
 
     /// <summary>How many stages the line passes in every one of the checking plays (and, for the whole line, wins).</summary>
-    int Holds(int level, IReadOnlyList<ThrowChoice> line)
+    int Holds(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<(int SeedOffset, float Delay, float Nudge)> checks)
     {
         bool gallery = GameValue.IsSixth(level);
         int held = line.Count;
-        foreach (var (offset, delay, nudge) in Checks)
+        foreach (var (offset, delay, nudge) in checks)
         {
             var nudged = line.Select(c => c with { Offset = c.Offset + new Vector2(nudge, 0f) }).ToList();
             var r = Play(level, nudged, null, line.Count, seed + offset, delay);
@@ -182,7 +190,7 @@ public sealed class LevelSolver
             var r = Play(level, known);
             int passed = r.TakeWhile(s => s.Passed(gallery)).Count();
             if (passed == throws && !r[^1].Won) passed--;
-            if (passed > 0) passed = Math.Min(passed, Holds(level, known.Take(passed).ToList()));
+            if (passed > 0) passed = Math.Min(passed, Holds(level, known.Take(passed).ToList(), Checks));
             if (passed == throws) return new SolveResult(level, known.ToList(), -1);
             line.AddRange(known.Take(passed));
         }
@@ -196,14 +204,14 @@ public sealed class LevelSolver
             var r = Play(level, attempt, then: straight);
             int passed = r.TakeWhile(s => s.Passed(gallery)).Count();
             if (passed == throws && !r[^1].Won) passed--;
-            if (passed > stage && Holds(level, attempt) > stage)
+            if (passed > stage && Holds(level, attempt, SearchChecks) > stage)
             {
                 line.Add(candidate.Value);
                 // The straight throws that followed passed too: keep those that hold as well.
                 if (passed > line.Count)
                 {
                     var more = line.Concat(Enumerable.Repeat(straight, passed - line.Count)).ToList();
-                    int held = Holds(level, more);
+                    int held = Holds(level, more, SearchChecks);
                     line.AddRange(Enumerable.Repeat(straight, Math.Max(0, held - line.Count)));
                 }
                 tried = 0;
