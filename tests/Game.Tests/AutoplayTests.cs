@@ -15,7 +15,14 @@ public class AutoplayTests
 
     [Theory]
     [MemberData(nameof(WavingFigureLevels))]
-    public void The_bot_wins_a_level_with_waving_figures_on_any_seed(int level, int seed)
+    // past a walking block (25), a jumping block (20) and moving obstacles (37): seeds a line held to three checking
+    // plays lost on
+    [InlineData(25, 107)]
+    [InlineData(25, 116)]
+    [InlineData(20, 132)]
+    [InlineData(37, 109)]
+    [InlineData(37, 119)]
+    public void The_bot_wins_a_level_with_figures_or_moving_pieces_on_any_seed(int level, int seed)
     {
         var run = ShippedRun.Start(null, "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", seed.ToString());
         Assert.True(run.Code == 0, run.ErrorText);
