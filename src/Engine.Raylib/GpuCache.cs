@@ -166,6 +166,13 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
+    /// <summary>Frees a mesh's GPU copy now (a mesh that will not be drawn again).</summary>
+    public void Forget(Mesh mesh)
+    {
+        if (!meshes.Remove(mesh, out var g)) return;
+        UnloadMesh(g.Mesh);
+    }
+
     /// <summary>Once a frame after drawing: frees what has not been drawn for a while.</summary>
     public void EndFrame()
     {

@@ -18,10 +18,14 @@ public sealed class SceneRenderer : IDisposable
     ShadowMap? shadows;
     bool shadowsFailed;
     readonly List<MeshRenderer> renderers = new();
-    // a sphere around each renderer's bounds this frame (w < 0: nothing to draw)
-    readonly List<Vector4> spheres = new();
+    readonly List<MeshRenderer> loose = new();
+    readonly StaticBatches statics = new();
+    // what draws this frame: merged still pieces, then the renderers drawn one by one
+    readonly List<Piece> pieces = new();
+    readonly List<ShadowMap.Caster> casters = new();
+    readonly List<ViewCone> views = new();
     readonly List<Light> lights = new();
-    readonly List<(float Depth, MeshRenderer Renderer)> blended = new();
+    readonly List<(float Depth, int Piece)> blended = new();
     readonly List<IPostRenderEffect> effects = new();
     readonly List<Camera> drawing = new();
 
@@ -48,6 +52,10 @@ public sealed class SceneRenderer : IDisposable
     public float ShadowFocus { get; set; } = 12f;
     public int ShadowCasters => shadows?.Casters ?? 0;
 
+    /// <summary>Merge still pieces that share a material into a few meshes (off: every renderer draws alone).</summary>
+    public bool Batching { get; set; } = true;
+    public int Batches => statics.Batches.Count;
+
     public int DrawCalls { get; private set; }
     internal GpuCache Cache => cache;
 
@@ -73,9 +81,7 @@ public sealed class SceneRenderer : IDisposable
         lights.Clear();
         rt.FindAll(renderers); // FindAll appends
         rt.FindAll(lights);
-        spheres.Clear();
-        foreach (var r in renderers)
-            spheres.Add(ViewCone.BoundingSphere(r, out var c, out float radius) ? new Vector4(c, radius) : new Vector4(0, 0, 0, -1));
+        CollectPieces();
         Light? sun = null;
         foreach (var l in lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled) { sun = l; break; }
@@ -128,7 +134,8 @@ public sealed class SceneRenderer : IDisposable
         }
         var t = cam.Transform;
         var focus = t.Position + t.Forward * ShadowFocus;
-        shadows.Render(renderers, spheres, cache, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
+        CollectCasters(sun.Transform.Forward, ShadowExtent * 6f);
+        shadows.Render(casters, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
         shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
         return true;
     }
@@ -165,20 +172,18 @@ public sealed class SceneRenderer : IDisposable
 
         blended.Clear();
         int mask = cam.CullingMask;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < pieces.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
-            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var sphere = spheres[i];
-            if (!view.Sees(new Vector3(sphere.X, sphere.Y, sphere.Z), sphere.W)) continue;
-            if (r.Material.Transparent)
+            var p = pieces[i];
+            if ((mask & (1 << p.Layer)) == 0) continue;
+            var centre = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
+            if (!view.Sees(centre, p.Sphere.W)) continue;
+            if (p.Material.Transparent)
             {
-                var centre = Vector3.Transform(r.Mesh.Bounds.Center, r.Transform.LocalToWorld);
-                blended.Add((Vector3.DistanceSquared(centre, camPos), r));
+                blended.Add((Vector3.DistanceSquared(centre, camPos), i));
                 continue;
             }
-            Draw(r);
+            Draw(p);
         }
 
         if (blended.Count > 0)
@@ -186,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
             blended.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (_, r) in blended) Draw(r);
+            foreach (var (_, i) in blended) Draw(pieces[i]);
             Rlgl.EnableDepthMask();
         }
 
@@ -195,17 +200,69 @@ public sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    unsafe void Draw(MeshRenderer r)
+    unsafe void Draw(in Piece p)
     {
-        var mat = r.Material!;
-        if (!cache.TryGetMesh(r.Mesh!, out var gpu)) return;
+        var mat = p.Material;
+        if (!cache.TryGetMesh(p.Mesh, out var gpu)) return;
         lit.Material.Maps[0].Color = RaylibBridge.ToRl(mat.Color);
         lit.Material.Maps[0].Texture = cache.GetTexture(mat.Texture);
         lit.SetSurface(mat.Emission, mat.Shading == ShadingMode.Unlit);
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(gpu, lit.Material, RaylibBridge.ModelMatrix(r.Transform.LocalToWorld));
+        DrawMesh(gpu, lit.Material, RaylibBridge.ModelMatrix(p.Pose));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer.</summary>
+    readonly record struct Piece(Mesh Mesh, Material Material, int Layer, bool CastShadows, Matrix4x4 Pose, Vector4 Sphere);
+
+    void CollectPieces()
+    {
+        pieces.Clear();
+        if (Batching) statics.Update(renderers, loose);
+        else { loose.Clear(); loose.AddRange(renderers); }
+        foreach (var m in statics.Retired) cache.Forget(m);
+        if (Batching)
+            foreach (var b in statics.Batches)
+                pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius)));
+        foreach (var r in loose)
+        {
+            if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
+            if (!ViewCone.BoundingSphere(r, out var c, out float radius)) continue;
+            pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, r.Transform.LocalToWorld, new Vector4(c, radius)));
+        }
+    }
+
+    /// <summary>
+    /// The casters whose shadow can land on something a camera sees: each sphere swept along the sun down to the
+    /// lowest surface in view (nothing lower can receive), or <paramref name="reach"/> for a sun near the horizon.
+    /// </summary>
+    void CollectCasters(Vector3 sunDir, float reach)
+    {
+        casters.Clear();
+        views.Clear();
+        int w = Math.Max(1, GetScreenWidth()), h = Math.Max(1, GetScreenHeight());
+        foreach (var c in drawing) views.Add(new ViewCone(c, w / (float)h));
+        float lowest = float.PositiveInfinity;
+        foreach (var p in pieces)
+        {
+            var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
+            foreach (var v in views)
+                if (v.Sees(at, p.Sphere.W)) { lowest = MathF.Min(lowest, at.Y - p.Sphere.W); break; }
+        }
+        if (float.IsPositiveInfinity(lowest)) return;
+        sunDir = Vector3.Normalize(sunDir);
+        foreach (var p in pieces)
+        {
+            if (!p.CastShadows || p.Material.Transparent) continue;
+            var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
+            float length = sunDir.Y < -0.05f ? MathF.Max(0f, (at.Y + p.Sphere.W - lowest) / -sunDir.Y) : reach;
+            bool shades = false;
+            foreach (var v in views)
+                if (v.SeesSweep(at, p.Sphere.W, sunDir, MathF.Min(length, reach))) { shades = true; break; }
+            if (!shades || !cache.TryGetMesh(p.Mesh, out var gpu)) continue;
+            casters.Add(new ShadowMap.Caster(gpu, RaylibBridge.ModelMatrix(p.Pose), p.Material.DoubleSided, p.Sphere));
+        }
     }
 
     public void Dispose()

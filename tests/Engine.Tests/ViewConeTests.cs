@@ -24,6 +24,22 @@ public class ViewConeTests
         Assert.Equal(seen, view.Sees(new Vector3(x, y, z), radius));
     }
 
+    // The same camera; a caster's sphere swept along the sun reaches the view only if its shadow can land in it.
+    [Theory]
+    [InlineData(0f, 20f, 0f, -1f, 25f, true)]    // above the view, its shadow falls straight into it
+    [InlineData(0f, 20f, 0f, -1f, 5f, false)]    // the same, stopped short of the view
+    [InlineData(20f, 20f, 0f, -1f, 25f, false)]  // off to the side, straight down misses
+    [InlineData(20f, 20f, -1f, -1f, 30f, true)]  // the same with a slanting sun lands in view
+    [InlineData(0f, 0f, 0f, -1f, 0f, true)]      // in view itself
+    public void A_swept_sphere_is_seen_when_its_sweep_reaches_into_the_view(float x, float y, float dirX, float dirY, float length, bool seen)
+    {
+        using var rt = new Runtime(1, 540, 1080);
+        var go = new GameObject("cam");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var view = new ViewCone(go.AddComponent<Camera>(), 0.5f);
+        Assert.Equal(seen, view.SeesSweep(new Vector3(x, y, 0), 0.5f, Vector3.Normalize(new Vector3(dirX, dirY, 0)), length));
+    }
+
     [Fact]
     public void The_bounding_sphere_follows_the_renderer_placement_and_its_largest_scale()
     {

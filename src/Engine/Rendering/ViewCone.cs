@@ -33,6 +33,26 @@ public readonly struct ViewCone
         return true;
     }
 
+    /// <summary>
+    /// Whether a sphere swept from <paramref name="centre"/> along <paramref name="direction"/> (unit) for
+    /// <paramref name="length"/> reaches into the view: the only casters whose shadows can fall on what is seen.
+    /// Conservative like <see cref="Sees"/>: it is out only when both ends lie beyond the same plane.
+    /// </summary>
+    public bool SeesSweep(Vector3 centre, float radius, Vector3 direction, float length)
+    {
+        var a = Rotation.Rotate(toLocal, centre - eye);
+        var b = Rotation.Rotate(toLocal, centre + direction * length - eye);
+        if (near - a.Z > radius && near - b.Z > radius) return false;
+        if (a.Z - far > radius && b.Z - far > radius) return false;
+        if (Beyond(a.X, a.Z, tanW, invW, radius) && Beyond(b.X, b.Z, tanW, invW, radius)) return false;
+        if (Beyond(-a.X, a.Z, tanW, invW, radius) && Beyond(-b.X, b.Z, tanW, invW, radius)) return false;
+        if (Beyond(a.Y, a.Z, tanH, invH, radius) && Beyond(b.Y, b.Z, tanH, invH, radius)) return false;
+        if (Beyond(-a.Y, a.Z, tanH, invH, radius) && Beyond(-b.Y, b.Z, tanH, invH, radius)) return false;
+        return true;
+    }
+
+    static bool Beyond(float across, float ahead, float tan, float inv, float radius) => (across - ahead * tan) * inv > radius;
+
     /// <summary>A world-space sphere around a renderer's mesh bounds; false when there is nothing to draw.</summary>
     public static bool BoundingSphere(MeshRenderer r, out Vector3 centre, out float radius)
     {

@@ -1,0 +1,137 @@
+using CardRelay.Engine;
+using System.Numerics;
+
+namespace CardRelay.Engine.Tests;
+
+public class StaticBatchTests
+{
+    // Three cubes in a row with one material, run through the batcher as the renderer runs it: once a frame
+    // with the active renderers of the scene.
+    sealed class Row : IDisposable
+    {
+        public readonly Runtime Rt = new(1);
+        public readonly StaticBatches Batches = new() { SettleFrames = 5 };
+        public readonly Material Stone = new("stone", Color.White);
+        public readonly List<MeshRenderer> Cubes = new();
+        public readonly List<MeshRenderer> Loose = new();
+        readonly List<MeshRenderer> all = new();
+
+        public Row()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var go = new GameObject("cube" + i) { Transform = { Position = new Vector3(i * 2f, 0, 0) } };
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = MeshFactory.Cube();
+                r.Material = Stone;
+                Cubes.Add(r);
+            }
+        }
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Rt.Frame(1f / 60f);
+                all.Clear();
+                Rt.FindAll(all);
+                Batches.Update(all, Loose);
+            }
+        }
+
+        public int Merged => Batches.Batches.Sum(b => b.Members);
+
+        public void Dispose() => Rt.Dispose();
+    }
+
+    [Fact]
+    public void Still_pieces_with_one_material_draw_as_one_world_space_mesh_once_settled()
+    {
+        using var row = new Row();
+        var odd = new GameObject("glass").AddComponent<MeshRenderer>();
+        odd.Mesh = MeshFactory.Cube();
+        odd.Material = new Material("glass", Color.White) { Transparent = true };
+        row.Cubes[2].Transform.LocalScale = new Vector3(1, 3, 1);
+        row.Cubes[2].Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+
+        row.Frames(4);
+        Assert.Empty(row.Batches.Batches);
+        Assert.Equal(4, row.Loose.Count);
+
+        row.Frames(2);
+        var b = Assert.Single(row.Batches.Batches);
+        Assert.Equal(3, b.Members);
+        Assert.Same(row.Stone, b.Material);
+        Assert.Equal(new[] { odd }, row.Loose); // blended surfaces are drawn sorted, never merged
+
+        // each piece's vertices and normals as its pose would place them
+        var cube = row.Cubes[2].Mesh!;
+        int at = 2 * cube.Vertices.Length;
+        var pose = row.Cubes[2].Transform.LocalToWorld;
+        for (int k = 0; k < cube.Vertices.Length; k++)
+        {
+            Assert.True(Vector3.Distance(Vector3.Transform(cube.Vertices[k], pose), b.Mesh.Vertices[at + k]) < 1e-5f);
+            var n = Vector3.Normalize(b.Mesh.Normals[at + k]);
+            var expected = Vector3.Normalize(row.Cubes[2].Transform.TransformDirection(cube.Normals[k]));
+            Assert.True(Vector3.Distance(expected, n) < 1e-5f, $"normal {k}: {n} for {expected}");
+        }
+        Assert.Equal(5.5f, b.Mesh.Bounds.Max.X, 4); // the tall cube lies on its side at x = 4
+        Assert.Equal(3 * cube.Triangles.Length, b.Mesh.Triangles.Length);
+        Assert.Equal(at + cube.Triangles[0], b.Mesh.Triangles[2 * cube.Triangles.Length]);
+    }
+
+    public static TheoryData<string> Leaving => new() { "destroyed", "deactivated", "disabled", "moved", "mesh swapped", "mesh edited", "material swapped", "made transparent" };
+
+    [Theory]
+    [MemberData(nameof(Leaving))]
+    public void A_piece_that_changes_or_goes_leaves_its_batch_the_same_frame(string change)
+    {
+        using var row = new Row();
+        row.Frames(6);
+        Assert.Equal(3, row.Merged);
+        var r = row.Cubes[1];
+        switch (change)
+        {
+            case "destroyed": EngineObject.Destroy(r.GameObject); break;
+            case "deactivated": r.GameObject.SetActive(false); break;
+            case "disabled": r.Enabled = false; break;
+            case "moved": r.Transform.Position += new Vector3(0, 0.01f, 0); break;
+            case "mesh swapped": r.Mesh = MeshFactory.Cube(new Vector3(2, 2, 2)); break;
+            case "mesh edited": r.Mesh!.MarkChanged(); break;
+            case "material swapped": r.Material = new Material("moss", Color.White); break;
+            case "made transparent": r.Material = row.Stone.Clone(); r.Material.Transparent = true; break;
+        }
+        row.Frames(1);
+        var b = Assert.Single(row.Batches.Batches);
+        Assert.Equal(2, b.Members);
+        // the batch holds only the two others' geometry: nothing is left where the middle cube was
+        Assert.DoesNotContain(b.Mesh.Vertices, v => MathF.Abs(v.X - 2f) < 0.6f);
+        bool present = change is not ("destroyed" or "deactivated");
+        Assert.Equal(present ? new[] { r } : Array.Empty<MeshRenderer>(), row.Loose);
+    }
+
+    [Fact]
+    public void A_moved_piece_rejoins_at_its_new_place_and_a_batch_of_one_draws_alone()
+    {
+        using var row = new Row();
+        row.Frames(6);
+        var r = row.Cubes[0];
+        for (int i = 0; i < 3; i++) { r.Transform.Position += new Vector3(0, 0, 0.1f); row.Frames(1); }
+        Assert.Equal(2, row.Merged);
+        // having left once it waits twice as long to come back
+        row.Frames(9);
+        Assert.Equal(2, row.Merged);
+        var old = row.Batches.Batches[0].Mesh;
+        row.Frames(1);
+        Assert.Equal(3, row.Merged);
+        Assert.Empty(row.Loose);
+        Assert.Contains(row.Batches.Batches[0].Mesh.Vertices, v => MathF.Abs(v.Z - 0.8f) < 1e-4f);
+        Assert.Contains(old, row.Batches.Retired); // so its GPU copy can go at once
+
+        EngineObject.Destroy(row.Cubes[1].GameObject);
+        EngineObject.Destroy(row.Cubes[2].GameObject);
+        row.Frames(1);
+        Assert.Empty(row.Batches.Batches);
+        Assert.Equal(new[] { r }, row.Loose);
+    }
+}
