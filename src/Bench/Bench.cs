@@ -172,7 +172,8 @@ public static class Bench
         {
             GameApp.Run(new AppOptions
             {
-                Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true,
+                // game time steps 1/60 s a frame, so every run (and every build) draws the very same frames
+                Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true, FixedStep = true,
                 // a quick run plays the first seconds of the level
                 StopWhen = () => quick && times.Count >= 90,
             }, host, TextWriter.Null, rt =>

@@ -213,8 +213,8 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer.</summary>
-    readonly record struct Piece(Mesh Mesh, Material Material, int Layer, bool CastShadows, Matrix4x4 Pose, Vector4 Sphere);
+    /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer; Low and High bound its world y.</summary>
+    readonly record struct Piece(Mesh Mesh, Material Material, int Layer, bool CastShadows, Matrix4x4 Pose, Vector4 Sphere, float Low, float High);
 
     void CollectPieces()
     {
@@ -224,12 +224,15 @@ public sealed class SceneRenderer : IDisposable
         foreach (var m in statics.Retired) cache.Forget(m);
         if (Batching)
             foreach (var b in statics.Batches)
-                pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius)));
+                pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
         foreach (var r in loose)
         {
             if (!r.Enabled || r.Mesh == null || r.Material == null) continue;
             if (!ViewCone.BoundingSphere(r, out var c, out float radius)) continue;
-            pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, r.Transform.LocalToWorld, new Vector4(c, radius)));
+            var m = r.Transform.LocalToWorld;
+            var e = r.Mesh.Bounds.Extents;
+            float up = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
+            pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, m, new Vector4(c, radius), c.Y - up, c.Y + up));
         }
     }
 
@@ -248,7 +251,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             foreach (var v in views)
-                if (v.Sees(at, p.Sphere.W)) { lowest = MathF.Min(lowest, at.Y - p.Sphere.W); break; }
+                if (v.Sees(at, p.Sphere.W)) { lowest = MathF.Min(lowest, p.Low); break; }
         }
         if (float.IsPositiveInfinity(lowest)) return;
         sunDir = Vector3.Normalize(sunDir);
@@ -256,7 +259,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!p.CastShadows || p.Material.Transparent) continue;
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
-            float length = sunDir.Y < -0.05f ? MathF.Max(0f, (at.Y + p.Sphere.W - lowest) / -sunDir.Y) : reach;
+            float length = sunDir.Y < -0.05f ? MathF.Max(0f, (p.High - lowest) / -sunDir.Y) : reach;
             bool shades = false;
             foreach (var v in views)
                 if (v.SeesSweep(at, p.Sphere.W, sunDir, MathF.Min(length, reach))) { shades = true; break; }
