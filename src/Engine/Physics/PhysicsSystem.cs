@@ -14,6 +14,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
 {
     internal readonly World World;
     readonly ContactTracker contacts;
+    readonly PairTableTrim pairTable;
     readonly List<Collider> colliders = new();
     readonly List<MeshCollider> meshColliders = new();
     long reconciledVersion = -1;
@@ -30,6 +31,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         World = new World { SolveMode = SolveMode.Deterministic };
         contacts = new ContactTracker(this);
         World.NarrowPhaseFilter = contacts;
+        pairTable = new PairTableTrim(World);
     }
 
     /// <summary>The runtime's physics, created on first use.</summary>
@@ -87,6 +89,7 @@ public sealed partial class PhysicsSystem : EngineSystem, IDisposable
         stepDt = dt;
         Reconcile();
         foreach (var b in bodies) b.PushPose(true, dt);
+        pairTable.Run();
         World.Step(dt, false);
         foreach (var b in bodies) b.PullPose();
         contacts.AfterStep(bodies);
