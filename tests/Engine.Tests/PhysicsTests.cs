@@ -192,4 +192,21 @@ public sealed class PhysicsBodyChangeTests
         Assert.True(rb.AngularVelocity.Y > 0.5f);
         Assert.True(rb.Velocity.Length() < 1e-4f);
     }
+
+    [Fact]
+    public void PairTableShrinksBackAfterACrowdedStartAndContactsStillHold()
+    {
+        using var rt = new Runtime();
+        // 40 static boxes laid over each other: their 780 pairs grow the broadphase table far past the small size.
+        for (int i = 0; i < 40; i++) Box("slab" + i, new Vector3(i * 0.05f, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball("ball", new Vector3(0, 4, 0), 0.5f, body: true);
+        var world = PhysicsSystem.Of(rt).World;
+        rt.Frame(1f / 60f);
+        Assert.True(world.DynamicTree.HashSetInfo.TotalSize > PairTableTrim.Slots);
+        Run(rt, 4f);
+        // The pairs of boxes that never move are pruned, and the table is small again.
+        Assert.Equal(PairTableTrim.Slots, world.DynamicTree.HashSetInfo.TotalSize);
+        Assert.InRange(ball.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping);
+    }
 }
