@@ -75,7 +75,7 @@ public sealed class StaticBatches
     /// <summary>Frames a renderer must stand unchanged before it is merged.</summary>
     public int SettleFrames { get; set; } = 30;
     /// <summary>Side of the cubes of space a batch is gathered from, so view culling still works.</summary>
-    public float CellSize { get; set; } = 16f;
+    public float CellSize { get; set; } = 32f;
     /// <summary>Most vertices in one merged mesh (16-bit indices).</summary>
     public int MaxVertices { get; set; } = ushort.MaxValue;
 
@@ -213,10 +213,7 @@ public sealed class StaticBatches
         }
     }
 
-    /// <summary>
-    /// Pieces [start, end) in world space: positions by the pose, normals by its inverse transpose (left
-    /// unnormalised, as the GPU would have them), missing normals, uvs and colours filled as a single draw fills them.
-    /// </summary>
+    /// <summary>Pieces [start, end) in world space.</summary>
     static Mesh Merge(List<Piece> list, int start, int end, int verts, int tris, bool colours, string name)
     {
         var v = new Vector3[verts];
@@ -225,29 +222,7 @@ public sealed class StaticBatches
         var col = colours ? new Color[verts] : null;
         var t = new int[tris];
         int vo = 0, to = 0;
-        for (int i = start; i < end; i++)
-        {
-            var p = list[i];
-            var m = p.Mesh!;
-            var pose = p.Pose;
-            var normalPose = Matrix4x4.Invert(pose, out var inv) ? Matrix4x4.Transpose(inv) : pose;
-            var src = m.Vertices;
-            var nrm = m.Normals;
-            var uvs = m.Uvs;
-            var cols = m.Colors;
-            for (int k = 0; k < src.Length; k++)
-            {
-                v[vo + k] = Vector3.Transform(src[k], pose);
-                n[vo + k] = Vector3.TransformNormal(k < nrm.Length ? nrm[k] : Vector3.UnitY, normalPose);
-                uv[vo + k] = k < uvs.Length ? uvs[k] : Vector2.Zero;
-                if (col != null) col[vo + k] = cols != null && k < cols.Length ? cols[k] : Color.White;
-            }
-            var tri = m.Triangles;
-            int used = tri.Length / 3 * 3, last = src.Length - 1;
-            for (int k = 0; k < used; k++) t[to + k] = vo + Math.Clamp(tri[k], 0, last);
-            vo += src.Length;
-            to += used;
-        }
+        for (int i = start; i < end; i++) MeshMerge.Append(list[i].Mesh!, list[i].Pose, v, n, uv, col, t, ref vo, ref to);
         return new Mesh("batch:" + name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Triangles = t };
     }
 }
