@@ -9,7 +9,8 @@ internal static class Parts
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = localPos;
         if (euler is Vector3 e) go.Transform.LocalEulerAngles = e;
-        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), new Material(name, color));
+        // one material a colour, shared, so still boxes of a colour can draw as one mesh
+        go.AddComponent<MeshRenderer>().Set(MeshFactory.Cube(size), PropPalette.Lit(color));
         return go;
     }
 
