@@ -220,4 +220,62 @@ public sealed class ParticleTests : IDisposable
         foreach (var p in third.Particles) Assert.True(p.Position.X < -4f);
         Assert.NotEqual(firstSpot.X, second.Particles[0].Position.X);
     }
+
+    static Template Spark() => new("spark", go =>
+    {
+        var p = go.AddComponent<ParticleSystem>();
+        p.Loop = false;
+        p.Duration = 0.2f;
+        p.StartLifetime = new MinMax(0.1f, 0.3f);
+        p.StartSpeed = new MinMax(1f, 3f);
+        p.Emission.RateOverTime = 0f;
+        p.Emission.AddBurst(0f, 12);
+    });
+
+    // Three effects, the third made while the first is over: what a player sees of each.
+    static List<Vector3[]> Effects(bool replayed, out int objects)
+    {
+        using var rt = new Runtime(seed: 5);
+        var spark = Spark();
+        var shown = new List<Vector3[]>();
+        var spots = new[] { new Vector3(1, 0, 0), new Vector3(0, 2, 0), new Vector3(0, 0, 3) };
+        for (int k = 0; k < spots.Length; k++)
+        {
+            var go = replayed ? ParticleSystem.PlayEffect(spark, spots[k], Quaternion.Identity)
+                : EngineObject.Instantiate(spark, spots[k], Quaternion.Identity);
+            var ps = go.GetComponent<ParticleSystem>()!;
+            for (int f = 0; f < 3; f++) rt.Frame(Dt);
+            shown.Add(ps.Particles.ToArray().Select(p => p.Position).ToArray());
+            if (k == 1) for (int f = 0; f < 40; f++) rt.Frame(Dt);
+        }
+        objects = rt.CountObjects();
+        return shown;
+    }
+
+    [Fact]
+    public void An_effect_played_again_looks_as_a_new_one_would_and_a_finished_one_holds_no_buffer()
+    {
+        var fresh = Effects(replayed: false, out int made);
+        var again = Effects(replayed: true, out int kept);
+        Assert.Equal(3, made);
+        Assert.Equal(2, kept); // the first was over when the third came: played again, not made anew
+        for (int k = 0; k < fresh.Count; k++)
+        {
+            Assert.NotEmpty(fresh[k]);
+            Assert.Equal(fresh[k], again[k]);
+        }
+
+        runtime.MakeCurrent();
+        var p = Make(Vector3.Zero, loop: false, lifetime: 0.2f);
+        p.Duration = 0.2f;
+        p.Emission.AddBurst(0f, 5);
+        Step(1f);
+        Assert.False(p.IsLive);
+        var spare = Make(Vector3.One, loop: false, lifetime: 1f);
+        spare.Emission.AddBurst(0f, 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.Frame(Dt);
+        Assert.Equal(5, spare.ParticleCount);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1000, "the finished effect's buffer was not handed on");
+    }
 }

@@ -109,6 +109,10 @@ public sealed class ParticleSystem : Component
 
     internal int SystemIndex = -1;
 
+    /// <summary>Plays a one-shot effect template at a pose, reusing an instance whose effect is over.</summary>
+    public static GameObject PlayEffect(Template template, Vector3 position, Quaternion rotation) =>
+        ParticleUpdateSystem.For(Runtime.Current).PlayEffect(template, position, rotation);
+
     protected override void Awake()
     {
         var system = ParticleUpdateSystem.For(GameObject.Runtime);
@@ -129,8 +133,10 @@ public sealed class ParticleSystem : Component
         count = 0;
     }
 
-    // A hit effect is made and destroyed for every hit: its buffer goes back for the next one.
-    protected override void OnDestroy()
+    // A hit effect is made for every hit: once it is over or gone, its buffer goes back for the next one.
+    protected override void OnDestroy() => ReleaseBuffer();
+
+    void ReleaseBuffer()
     {
         count = 0;
         GameObject.Runtime.GetSystem<ParticleUpdateSystem>()?.ReturnBuffer(particles);
@@ -194,6 +200,8 @@ public sealed class ParticleSystem : Component
         if (alive && !playing && count == 0)
         {
             alive = false;
+            // Nothing to draw until it plays again: its buffer serves the next effect meanwhile.
+            ReleaseBuffer();
             if (DestroyOnFinish) Destroy(GameObject);
         }
     }

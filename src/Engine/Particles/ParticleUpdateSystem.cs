@@ -34,6 +34,41 @@ public sealed class ParticleUpdateSystem : EngineSystem
 
     internal uint NextSeed() => ++seedCounter * 0x9E3779B9u + 0x7F4A7C15u;
 
+    // One-shot effects made from a template, to be played again once over.
+    readonly Dictionary<Template, List<ParticleSystem>> played = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Plays a one-shot effect template at a pose: an instance of it whose effect is over is moved there and
+    /// played again, with the seed a new instance would draw now; otherwise a new instance is made and kept. A hit
+    /// effect comes with every hit, and a new object each time was garbage in every flight. Templates other than
+    /// a lone particle system on its root are always made anew.
+    /// </summary>
+    public GameObject PlayEffect(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (played.TryGetValue(template, out var kept))
+        {
+            for (int i = 0; i < kept.Count; i++)
+            {
+                var ps = kept[i];
+                if (ps.IsDestroyed) { kept[i] = kept[^1]; kept.RemoveAt(kept.Count - 1); i--; continue; }
+                var go = ps.GameObject;
+                if (ps.IsLive || !ps.Enabled || !go.ActiveInHierarchy || go.Transform.Parent != null) continue;
+                go.Transform.SetPositionAndRotation(position, rotation);
+                ps.Seed = NextSeed();
+                ps.Play();
+                return go;
+            }
+        }
+        var made = Runtime.Instantiate(template, position, rotation, null);
+        if (made.Transform.ChildCount == 0 && made.GetComponent<ParticleSystem>() is { Loop: false } one
+            && made.Components.Count == 1)
+        {
+            if (kept == null) played[template] = kept = new List<ParticleSystem>();
+            kept.Add(one);
+        }
+        return made;
+    }
+
     internal void Register(ParticleSystem p)
     {
         if (p.SystemIndex >= 0) return;

@@ -59,7 +59,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
                 // The flight ran out without a stopping hit: the card bursts into gold and stays behind, hidden.
                 cards_Ctrl.card_quantity++;
                 var gold = cards_Ctrl.gold_EF;
-                if (gold != null) Instantiate(gold, Transform.Position, (cards_Ctrl.caidai_EF ?? gold).Rotation);
+                if (gold != null) ParticleSystem.PlayEffect(gold, Transform.Position, (cards_Ctrl.caidai_EF ?? gold).Rotation);
                 var card = SlotCard;
                 if (card != null)
                 {
@@ -275,13 +275,13 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
     /// <summary>An effect instance at the object with the template's own rotation.</summary>
     static void Effect(Template? effect, GameObject at)
     {
-        if (effect != null) Instantiate(effect, at.Transform.Position, effect.Rotation);
+        if (effect != null) ParticleSystem.PlayEffect(effect, at.Transform.Position, effect.Rotation);
     }
 
     void GoldEffect(GameObject at)
     {
         var gold = cards_Ctrl.OrNull()?.gold_EF;
-        if (gold != null) Instantiate(gold, at.Transform.Position, (cards_Ctrl!.caidai_EF ?? gold).Rotation);
+        if (gold != null) ParticleSystem.PlayEffect(gold, at.Transform.Position, (cards_Ctrl!.caidai_EF ?? gold).Rotation);
     }
 
     static void PlaySound(int id)

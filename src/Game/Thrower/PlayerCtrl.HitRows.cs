@@ -9,7 +9,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
     void Effect(Template? effect, Template? rotationFrom, GameObject at)
     {
         if (effect == null) return;
-        Instantiate(effect, at.Transform.Position, (rotationFrom ?? effect).Rotation);
+        ParticleSystem.PlayEffect(effect, at.Transform.Position, (rotationFrom ?? effect).Rotation);
     }
 
     Card_set? Formation() => FirstCard()?.GameObject.GetComponent<Card_set>();

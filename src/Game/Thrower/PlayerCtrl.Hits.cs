@@ -67,7 +67,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         endedFrame = Time.FrameCount;
         GameValue.hit_bool = true;
         var impact = GameValue.level >= 13 && GameValue.level <= 17 ? huoba_EF : hit_EF;
-        if (impact != null) Instantiate(impact, obj.Transform.Position, hit_EF?.Rotation ?? impact.Rotation);
+        if (impact != null) ParticleSystem.PlayEffect(impact, obj.Transform.Position, hit_EF?.Rotation ?? impact.Rotation);
 
         var card = FirstCard();
         if (GameValue.level >= 4 && card != null) GameValue.damage_range = Pieces(card.GameObject.GetComponent<Card_set>()) * 0.1f;
