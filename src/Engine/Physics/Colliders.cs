@@ -24,6 +24,9 @@ public abstract class Collider : Component
     internal Rigidbody? BuiltOwner;
     /// <summary>Pose relative to the owning body when its shape was built.</summary>
     internal Matrix4x4 BuiltRelative;
+    // The Jitter2 shapes of a box, kept for the next rebuild (a formation in flight is placed again every step).
+    internal Jitter2.Collision.Shapes.BoxShape? KeptBox;
+    internal Jitter2.Collision.Shapes.TransformedShape? KeptPlaced;
 
     /// <summary>Everything the built shape depends on; a change rebuilds it at the next sync.</summary>
     internal abstract ColliderKey Key(Vector3 scale);

@@ -78,7 +78,8 @@ internal sealed class PhysicsBody
     {
         ShapesDirty = false;
         foreach (var s in Shapes) sys.ForgetShape(s);
-        if (Shapes.Count > 0) J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One at a time: clearing all at once makes a copy of the list every time.
+        for (int i = Shapes.Count - 1; i >= 0; i--) J.RemoveShape(Shapes[i], MassInertiaUpdateMode.Preserve);
         Shapes.Clear();
         HasTrigger = false;
         var t = Owner;
@@ -153,7 +154,12 @@ internal sealed class PhysicsBody
     // A degenerate shape must not take the whole body (or the step) down: skip what Jitter2 refuses.
     void AddShapesGuarded()
     {
-        try { J.AddShapes(Shapes, MassInertiaUpdateMode.Preserve); return; }
+        try
+        {
+            if (Shapes.Count == 1) J.AddShape(Shapes[0], MassInertiaUpdateMode.Preserve);
+            else J.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
+            return;
+        }
         catch (Exception) { if (Shapes.Count > 0 && J.Shapes.Count > 0) J.ClearShapes(MassInertiaUpdateMode.Preserve); }
         for (int i = 0; i < Shapes.Count; i++)
         {

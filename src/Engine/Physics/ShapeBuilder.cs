@@ -25,6 +25,7 @@ internal static class ShapeBuilder
         public Vector3 Com;          // in the body frame
         public bool Baked;           // points already in the body frame: shift only
         public bool Solid;
+        public BoxCollider? Owner;
     }
 
     public static void BuildParts(Collider c, Vector3 framePos, Quaternion frameRot, bool staticBody, List<Part> parts)
@@ -42,10 +43,13 @@ internal static class ShapeBuilder
             {
                 var size = Vector3.Max(Vector3.Abs(b.Size) * abs, new Vector3(MinExtent));
                 var off = relPos + Vector3.Transform(b.Center * scale, relRot);
+                var raw = b.KeptBox;
+                if (raw == null || raw.RigidBody != null) raw = b.KeptBox = new BoxShape(size.ToJ());
+                else raw.Size = size.ToJ();
                 parts.Add(new Part
                 {
-                    Raw = new BoxShape(size.ToJ()), Offset = off, Rotation = relRot,
-                    Volume = size.X * size.Y * size.Z, Com = off, Solid = solid,
+                    Raw = raw, Offset = off, Rotation = relRot,
+                    Volume = size.X * size.Y * size.Z, Com = off, Solid = solid, Owner = b,
                 });
                 break;
             }
@@ -148,8 +152,16 @@ internal static class ShapeBuilder
         var off = p.Offset - com;
         bool rotated = MathF.Abs(p.Rotation.W) < 0.999999f;
         if (!rotated && off.LengthSquared() < 1e-12f) return p.Raw;
-        return rotated
+        if (p.Owner is { KeptPlaced: { } kept } && kept.OriginalShape == p.Raw && kept.RigidBody == null)
+        {
+            kept.Translation = off.ToJ();
+            kept.Transformation = rotated ? p.Rotation.ToJMatrix() : JMatrix.Identity;
+            return kept;
+        }
+        var placed = rotated
             ? new TransformedShape(p.Raw, off.ToJ(), p.Rotation.ToJMatrix())
             : new TransformedShape(p.Raw, off.ToJ());
+        if (p.Owner != null) p.Owner.KeptPlaced = placed;
+        return placed;
     }
 }
