@@ -19,12 +19,17 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     readonly TriangleEdgeCollisionFilter edges = new();
     Dictionary<(long, long), Pair> now = new();
     Dictionary<(long, long), Pair> prev = new();
-    readonly List<Pair> enters = new();
+    List<Pair> enters = new();
+    List<Pair> delivering = new();
+    // Pairs are made afresh every step for every touch: the ones let go are kept for the next.
+    readonly Stack<Pair> spare = new();
+    // Snapshots of a receiver's components, one for each call still running.
+    readonly Stack<List<Component>> receivers = new();
     readonly List<IDynamicTreeProxy> candidates = new();
 
     sealed class Pair
     {
-        public required Collider A, B;   // A has the lower id
+        public Collider A = null!, B = null!;   // A has the lower id
         public bool Trigger, TriggerA, TriggerB;
         public bool AtEnd;                       // still touching at the end of the step, not only on the way
         public GameObject? BodyObjA, BodyObjB;   // the bodies' objects when the pair was found
@@ -58,13 +63,12 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         if (a.PhysicsId > b.PhysicsId) (a, b) = (b, a);
         var key = (a.PhysicsId, b.PhysicsId);
         if (now.TryGetValue(key, out var known)) { known.AtEnd |= atEnd; return; }
-        now[key] = new Pair
-        {
-            A = a, B = b, Trigger = trigger, Point = point, AtEnd = atEnd,
-            TriggerA = a.BuiltKey.Trigger, TriggerB = b.BuiltKey.Trigger,
-            BodyObjA = a.Body!.Rb?.GameObject, BodyObjB = b.Body!.Rb?.GameObject,
-            VelA = a.Body!.J.Velocity.ToN(), VelB = b.Body!.J.Velocity.ToN(),
-        };
+        var p = spare.Count > 0 ? spare.Pop() : new Pair();
+        p.A = a; p.B = b; p.Trigger = trigger; p.Point = point; p.AtEnd = atEnd;
+        p.TriggerA = a.BuiltKey.Trigger; p.TriggerB = b.BuiltKey.Trigger;
+        p.BodyObjA = a.Body!.Rb?.GameObject; p.BodyObjB = b.Body!.Rb?.GameObject;
+        p.VelA = a.Body!.J.Velocity.ToN(); p.VelB = b.Body!.J.Velocity.ToN();
+        now[key] = p;
     }
 
     /// <summary>Completes this step's set of touching pairs and finds the ones that began.</summary>
@@ -86,6 +90,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         enters.Sort(static (x, y) => x.A.PhysicsId != y.A.PhysicsId
             ? x.A.PhysicsId.CompareTo(y.A.PhysicsId) : x.B.PhysicsId.CompareTo(y.B.PhysicsId));
         (prev, now) = (now, prev);
+        // What was touching a step ago and is not carried on is free again.
+        foreach (var (key, p) in now)
+            if (!prev.TryGetValue(key, out var kept) || kept != p) Recycle(p);
         now.Clear();
     }
 
@@ -136,9 +143,10 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     public void Deliver()
     {
         if (enters.Count == 0) return;
-        var list = enters.ToArray();
+        // The callbacks may change the world; the pairs of this step are handed out from a list of their own.
+        (delivering, enters) = (enters, delivering);
         enters.Clear();
-        foreach (var p in list)
+        foreach (var p in delivering)
         {
             if (p.Trigger)
             {
@@ -151,11 +159,33 @@ internal sealed class ContactTracker : INarrowPhaseFilter
                 CollisionSide(p.BodyObjB ?? p.B.GameObject, p.A, p.Point, p.VelA - p.VelB);
             }
         }
+        delivering.Clear();
+    }
+
+    void Recycle(Pair p)
+    {
+        p.A = p.B = null!;
+        p.BodyObjA = p.BodyObjB = null;
+        spare.Push(p);
+    }
+
+    // A receiver's components as they were when the call began: a callback may add or remove some.
+    List<Component> Receivers(GameObject go)
+    {
+        var list = receivers.Count > 0 ? receivers.Pop() : new List<Component>();
+        list.AddRange(go.Components);
+        return list;
+    }
+
+    void Done(List<Component> list)
+    {
+        list.Clear();
+        receivers.Push(list);
     }
 
     // The trigger's own object and its body's object hear about the other; a plain collider's side is told
     // on its body's object, or its own object when it has no body.
-    static void TriggerSide(Collider self, bool isTrigger, GameObject? rbo, Collider other)
+    void TriggerSide(Collider self, bool isTrigger, GameObject? rbo, Collider other)
     {
         if (isTrigger)
         {
@@ -165,28 +195,32 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         else SendTrigger(rbo ?? self.GameObject, other);
     }
 
-    static void SendTrigger(GameObject go, Collider other)
+    void SendTrigger(GameObject go, Collider other)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        foreach (var comp in go.Components.ToArray())
+        var comps = Receivers(go);
+        foreach (var comp in comps)
             if (comp is ITriggerListener l && !comp.IsDestroyed)
             {
                 try { l.OnTriggerEnter(other); }
                 catch (Exception e) { go.Runtime.LogException(e); }
             }
+        Done(comps);
     }
 
     // The other side's velocity relative to the receiver, taken before the contact was resolved.
-    static void CollisionSide(GameObject go, Collider other, Vector3 point, Vector3 relativeVelocity)
+    void CollisionSide(GameObject go, Collider other, Vector3 point, Vector3 relativeVelocity)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         Collision? info = null;
-        foreach (var comp in go.Components.ToArray())
+        var comps = Receivers(go);
+        foreach (var comp in comps)
             if (comp is ICollisionListener l && !comp.IsDestroyed)
             {
                 info ??= new Collision(other, point, relativeVelocity);
                 try { l.OnCollisionEnter(info); }
                 catch (Exception e) { go.Runtime.LogException(e); }
             }
+        Done(comps);
     }
 }
