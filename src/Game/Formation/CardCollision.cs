@@ -82,6 +82,7 @@ public sealed class CardCollision : Component, ITriggerListener, ICollisionListe
         var obj = other.GameObject;
         var ctrl = cards_Ctrl;
         if (ctrl == null) return;
+        if (obj.Tag != "ball" && LevelPlay.IsReward(obj.Tag)) LevelPlay.Gather(obj);
         switch (obj.Tag)
         {
             case "target":

@@ -101,11 +101,12 @@ public sealed class LevelBuild : Component
     }
 
     /// <summary>An instance of the level's template at the origin, as a child of this object.</summary>
-    void CreateLevel()
+    void CreateLevel(int from = 0)
     {
         var template = levels[GameValue.level - 1];
         level_new = Instantiate(template, Vector3.Zero, Quaternion.Identity);
         level_new.Transform.SetParent(Transform);
+        LevelPlay.Count(level_new, from);
     }
 
     /// <summary>A stage begins (-1 asks for stage 0 once more on the tutorial levels).</summary>
@@ -156,7 +157,7 @@ public sealed class LevelBuild : Component
         }
         else
         {
-            CreateLevel();
+            CreateLevel(value);
             GameValue.level_step = level_new!.Transform.ChildCount - 1;
         }
         ShowSceneSet();
@@ -305,6 +306,7 @@ public sealed class LevelBuild : Component
                 body.IsKinematic = false;
                 body.AddExplosionForce(BurstForce, centre, radius);
             }
+            LevelPlay.Burst(boxes.Length);
             GameTrace.Gold(GameValue.add_gold, boxes.Length);
         }
         else if (pile.id == 1)
@@ -318,6 +320,7 @@ public sealed class LevelBuild : Component
             }
             GameValue.add_gold = boxes.Length;
             for (int i = 0; i < rings.Count; i++) StartCoroutine(Wait_end_box(i * RingDelay, rings[i], pile.mat));
+            LevelPlay.Burst(boxes.Length);
             GameTrace.Gold(GameValue.add_gold, boxes.Length);
         }
     }

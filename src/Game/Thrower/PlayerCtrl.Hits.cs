@@ -11,6 +11,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         // A throw has one outcome: once a contact has ended it, the other contacts of that step (the card was
         // sent home in between) end nothing more.
         if (EndedThisStep && EndsThrow(tag)) return;
+        if (LevelPlay.IsReward(tag)) LevelPlay.Gather(obj, level_step);
         switch (tag)
         {
             case "target": Hit(tag, obj, false); ConfettiTarget(obj); break;

@@ -194,6 +194,7 @@ public sealed partial class PlayerCtrl : Component
             while (GameValue.cards_props) yield return Engine.Wait.Seconds(0.1f);
         }
         int n = StageCount;
+        LevelPlay.Decided(level_step, !GameValue.last_target, Sixth);
         if (GameValue.level <= GameValue.level_value.Count && !Sixth)
         {
             level_step++;

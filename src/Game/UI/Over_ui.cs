@@ -47,6 +47,8 @@ public sealed class Over_ui : Component
             GameWiring.Current.LevelProcess(level, "Fail");
         }
         GameValue.save_bool = true;
+        var rating = LevelPlay.Rate(GameValue.win_bool, GameValue.IsSixth(level));
+        GameTrace.Rating(rating, GameValue.add_gold);
     }
 
     void Backdrop()

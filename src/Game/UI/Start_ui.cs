@@ -35,6 +35,7 @@ public sealed class Start_ui : Component
             GameValue.double_gold = false;
         }
         GameValue.add_gold = 0;
+        LevelPlay.Reset();
         eeee = gold_par.Emission;
         GameValue.game_over = false;
         GameValue.win_bool = false;
