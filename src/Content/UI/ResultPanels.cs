@@ -14,11 +14,10 @@ internal static class ResultPanels
         over.win = Ui.Fill(go, "win");
         var card = Ui.Panel(over.win, "card", Ui.Centre, new Vector2(0, 40), new Vector2(880, 1040), Palette.Cream);
         Banner(card, "LEVEL COMPLETE!", Palette.Sun);
-        Icons.Star(card, new Vector2(-220, 230), 150, Palette.Sun);
-        Icons.Star(card, new Vector2(0, 260), 200, Palette.Sun);
-        Icons.Star(card, new Vector2(220, 230), 150, Palette.Sun);
+        over.stars = Stars(card);
         Icons.Coin(card, new Vector2(-150, 60), 120);
         over.gold_text_2 = Ui.Label(card, "gold_text_2", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(144, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
+        over.stars.figures = Ui.Label(card, "figures", "", 40, Palette.Slate, Ui.Centre, new Vector2(0, -40), new Vector2(820, 60));
 
         var dbl = Ui.Button(card, "Double_gold", Ui.Centre, new Vector2(0, -150), new Vector2(680, 170), Palette.Grass, over.Double_gold);
         AdMark(dbl, new Vector2(-250, 0));
@@ -81,6 +80,34 @@ internal static class ResultPanels
             radius: 55f, active: false);
         Ui.Label(rev.no_button, "label", "No, thanks", 54, Palette.White, Ui.Centre, Vector2.Zero, new Vector2(400, 100));
         return rev;
+    }
+
+    static readonly Color SlotRim = Color.Hex("#E6D7B4"), SlotFill = Color.Hex("#F4EAD2");
+    static readonly Color StarRim = Color.Hex("#F08C00"), StarShine = Color.Hex("#FFE89A");
+
+    /// <summary>
+    /// Three star slots, the middle one larger and higher: an empty star sunk in the card, and over it the gold star
+    /// with its rim and a glint that the result screen shows when it is earned.
+    /// </summary>
+    static ResultStars Stars(GameObject card)
+    {
+        var row = Ui.Node(card, "stars", Ui.Centre, new Vector2(0, 240), new Vector2(700, 260));
+        var stars = row.AddComponent<ResultStars>();
+        var slots = new (Vector2 At, float Size)[] { (new(-220, -10), 150), (new(0, 20), 200), (new(220, -10), 150) };
+        stars.earned = new GameObject[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var (at, s) = slots[i];
+            var slot = Ui.Node(row, "slot" + i, Ui.Centre, at, new Vector2(s, s));
+            Icons.Star(slot, new Vector2(0, -s * 0.03f), s * 1.14f, SlotRim);
+            Icons.Star(slot, Vector2.Zero, s * 0.96f, SlotFill);
+            var gold = Ui.Node(slot, "earned", Ui.Centre, Vector2.Zero, new Vector2(s, s), active: false);
+            Icons.Star(gold, new Vector2(0, -s * 0.04f), s * 1.2f, StarRim);
+            Icons.Star(gold, Vector2.Zero, s * 1.04f, Palette.Sun);
+            Ui.Shape(gold, "glint", UiShape.Circle, StarShine, Ui.Centre, new Vector2(-s * 0.12f, s * 0.1f), new Vector2(s * 0.16f, s * 0.16f));
+            stars.earned[i] = gold;
+        }
+        return stars;
     }
 
     /// <summary>A title ribbon across the top of a card.</summary>

@@ -14,6 +14,8 @@ public sealed class Over_ui : Component
     public Text gold_text_3 = null!;
     public GameObject double_ads_button = null!;
     public GameObject SkipLevel_button = null!;
+    /// <summary>The win panel's stars, rated from how the level was played.</summary>
+    public ResultStars stars = null!;
 
     static readonly Color Dim = new(0f, 0f, 0f, 0.7f);
 
@@ -22,6 +24,7 @@ public sealed class Over_ui : Component
         GameValue.game_over = true;
         int level = GameValue.level;
         string name = "level" + MenuFormat.Two(level);
+        var rating = LevelPlay.Rate(GameValue.win_bool, GameValue.IsSixth(level));
         if (GameValue.win_bool)
         {
             if (!GameValue.IsSixth(level)) GameValue.add_gold += 5 * level + 40;
@@ -32,6 +35,7 @@ public sealed class Over_ui : Component
             GameValue.AddGold(GameValue.add_gold);
             win.SetActive(true);
             fail.SetActive(false);
+            stars.Show(rating, GameValue.IsSixth(level));
             GameWiring.Current.Progression(ProgressionStatus.Complete, name, level);
             GameWiring.Current.LevelProcess(level, "Complete");
         }
@@ -47,7 +51,6 @@ public sealed class Over_ui : Component
             GameWiring.Current.LevelProcess(level, "Fail");
         }
         GameValue.save_bool = true;
-        var rating = LevelPlay.Rate(GameValue.win_bool, GameValue.IsSixth(level));
         GameTrace.Rating(rating, GameValue.add_gold);
     }
 
