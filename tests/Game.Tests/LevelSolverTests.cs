@@ -39,7 +39,12 @@ public class LevelSolverTests
         var back = LevelProof.Parse(p.Format());
         Assert.Equal(p.Format(), back.Format());
         Assert.Equal(p.Result.Line, back.Result.Line);
+        Assert.Null(back.Plain);
+        var rated = p with { Plain = new RunFigures(1, 78), Perfect = new RunFigures(3, 88) };
+        back = LevelProof.Parse(rated.Format());
+        Assert.Equal((rated.Plain, rated.Perfect), (back.Plain, back.Perfect));
         Assert.Throws<FormatException>(() => LevelProof.Parse("12 -1 3"));
+        Assert.Throws<FormatException>(() => LevelProof.Parse("12 -1 3 9 | 0,0,0 | 1 | 1 78 3"));
     }
 
     [Fact]

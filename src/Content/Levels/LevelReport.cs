@@ -5,7 +5,8 @@ namespace CardRelay.Content;
 /// <summary>
 /// The difficulty curve (cardrelay report): for every level, the share of the solver's grid of throws that wins each
 /// stage after the level's winning throws before it (on a gallery: the share that reaches the stage's prize), the
-/// median over the level's stages and its hardest stage, then the same per band of levels. Optionally writes the
+/// median over the level's stages and its hardest stage, and what a plain run and a perfect run of the grid earn (stars
+/// and gold: every stage's least and most rewarding throw that passes), then the same per band of levels. Optionally writes the
 /// winning lines found and draws the curve as a picture.
 /// </summary>
 public static class LevelReport
@@ -29,12 +30,13 @@ public static class LevelReport
     {
         prove ??= static (levels, grid) => LevelProof.InProcess(levels, grid);
         var grid = GridFor(quick);
-        o.WriteLine($"level  share of the {grid.Count} throws winning each stage   median  hardest   title");
+        o.WriteLine($"level  share of the {grid.Count} throws winning each stage   median  hardest   plain: stars gold   perfect: stars gold   title");
         var levels = onlyLevel is int one ? new[] { one } : Enumerable.Range(1, 95).ToArray();
         var proofs = prove(levels, grid);
         int lost = 0, attempts = 0;
         long frames = 0;
         var points = new List<DifficultyChart.Point>();
+        var runs = new List<(int Level, RunFigures Plain, RunFigures Perfect)>();
         foreach (var p in proofs)
         {
             attempts += p.Attempts;
@@ -51,7 +53,8 @@ public static class LevelReport
             if (shares.Length == 0) continue;
             var point = new DifficultyChart.Point(r.Level, Median(shares), shares.Min(), GameValue.IsSixth(r.Level));
             points.Add(point);
-            o.WriteLine($"{r.Level,5}  {Row(shares),-34}   {S(point.Median),6}  {S(point.Hardest),7}   {title}");
+            o.WriteLine($"{r.Level,5}  {Row(shares),-34}   {S(point.Median),6}  {S(point.Hardest),7}   {Earned(p.Plain),-18}   {Earned(p.Perfect),-20}   {title}");
+            if (p.Plain is RunFigures a && p.Perfect is RunFigures b) runs.Add((r.Level, a, b));
         }
         o.WriteLine($"({attempts} attempts, {frames} frames)");
         if (points.Count > 1)
@@ -64,6 +67,18 @@ public static class LevelReport
                 if (band.Count == 0) continue;
                 var hard = band.OrderBy(p => p.Hardest).First();
                 o.WriteLine($"{from,2}-{to,-3}   {S(Median(band.Select(p => p.Median).ToArray())),6}   highest {S(band.Max(p => p.Median))}   {S(hard.Hardest)} ({hard.Level})");
+            }
+        }
+        if (runs.Count > 1)
+        {
+            o.WriteLine();
+            o.WriteLine("levels   plain run: stars gold   perfect run: stars gold   (means)   levels whose stars differ");
+            foreach (var (from, to) in Bands)
+            {
+                var band = runs.Where(x => x.Level >= from && x.Level <= to).ToList();
+                if (band.Count == 0) continue;
+                o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{from,2}-{to,-3}   {band.Average(x => x.Plain.Stars),10:0.0} {band.Average(x => x.Plain.Gold),5:0}   {band.Average(x => x.Perfect.Stars),12:0.0} {band.Average(x => x.Perfect.Gold),5:0}             {band.Count(x => x.Plain.Stars != x.Perfect.Stars)} of {band.Count}"));
             }
         }
         if (listThrows && onlyLevel is int only) ListThrows(only, grid, o);
@@ -93,6 +108,8 @@ public static class LevelReport
             o.WriteLine($"  stage {k}: {(wins.Count == 0 ? "none" : string.Join(" ", wins))}");
         }
     }
+
+    static string Earned(RunFigures? f) => f is RunFigures e ? string.Create(CultureInfo.InvariantCulture, $"{new string('*', e.Stars),-3} {e.Gold,4}") : "-";
 
     static string S(float share) => share.ToString("0.00", CultureInfo.InvariantCulture);
 

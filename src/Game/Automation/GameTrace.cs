@@ -35,9 +35,9 @@ public static class GameTrace
     public static void Save(string json) => Log.Begin("save").Raw("json", json).End();
     public static void Ad(string kind, int adsId) => Log.Begin("ad").Str("kind", kind).Int("ads_id", adsId).End();
     public static void Reward(int adsId) => Log.Begin("reward").Int("ads_id", adsId).End();
-    /// <summary>The result screen rated the level's play; gold is what it paid.</summary>
-    public static void Rating(PlayRating r, int gold) =>
-        Log.Begin("rating").Int("stars", r.Stars).Int("gold", gold).Int("gathered", r.Gathered).Int("rewards", r.Rewards)
+    /// <summary>The result screen rated the level's play; gold is what it paid, coins what the coins paid on the way.</summary>
+    public static void Rating(PlayRating r, int gold, int coins) =>
+        Log.Begin("rating").Int("stars", r.Stars).Int("gold", gold).Int("coins", coins).Int("gathered", r.Gathered).Int("rewards", r.Rewards)
             .Int("perfect", r.Perfect).Int("throws", r.Throws).Int("boxes", r.Boxes).Int("pile", r.Pile).End();
 
     public static void Gold(int amount, int boxes) => Log.Begin("finale").Int("gold", amount).Int("boxes", boxes).End();

@@ -53,6 +53,10 @@ public sealed class LevelSolver
     public int Attempts { get; private set; }
     /// <summary>The gold the last attempt's finale paid (0 when it reached no box).</summary>
     public int LastGold { get; private set; }
+    /// <summary>What the last attempt earned at its result screen, when it was played to it.</summary>
+    public RunFigures? LastRun { get; private set; }
+    /// <summary>Frames a level may take from its last outcome to the result screen's rating.</summary>
+    const int FramesToResult = 300;
 
     public LevelSolver(Action<Runtime> buildScene, int seed = 1)
     {
@@ -91,7 +95,14 @@ public sealed class LevelSolver
         Play(level, throws, then, stopAfter, seed, 0f);
 
     /// <summary>As <see cref="Play(int, IReadOnlyList{ThrowChoice}, ThrowChoice?, int)"/>, with a seed and a wait before every throw.</summary>
-    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then, int stopAfter, int playSeed, float delay)
+    public List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then, int stopAfter, int playSeed, float delay) =>
+        Play(level, throws, then, stopAfter, playSeed, delay, toResult: false);
+
+    /// <summary>Plays the throws through to the result screen; <see cref="LastRun"/> holds what the run earned.</summary>
+    public List<StageResult> PlayToResult(int level, IReadOnlyList<ThrowChoice> throws) =>
+        Play(level, throws, null, int.MaxValue, seed, 0f, toResult: true);
+
+    List<StageResult> Play(int level, IReadOnlyList<ThrowChoice> throws, ThrowChoice? then, int stopAfter, int playSeed, float delay, bool toResult)
     {
         Attempts++;
         GameValue.Reset();
@@ -106,6 +117,7 @@ public sealed class LevelSolver
 
         var results = new List<StageResult>();
         LastGold = 0;
+        LastRun = null;
         string? endTag = null;
         bool gallery = GameValue.IsSixth(level);
         var trace = new TraceLog(capture: false);
@@ -114,9 +126,14 @@ public sealed class LevelSolver
         bool over = false;
         trace.LineWritten += (ev, line) =>
         {
-            if (ev is not ("hit" or "finale" or "outcome")) return;
+            if (ev is not ("hit" or "finale" or "outcome" or "rating")) return;
             var rec = TraceRecord.Parse(line);
-            if (ev == "hit")
+            if (ev == "rating")
+            {
+                LastRun = new RunFigures((int)(rec.Int("stars") ?? 0), (int)((rec.Int("gold") ?? 0) + (rec.Int("coins") ?? 0)));
+                over = true;
+            }
+            else if (ev == "hit")
             {
                 if (rec.Bool("ends") == true && endTag == null) endTag = rec.Str("tag");
             }
@@ -130,17 +147,18 @@ public sealed class LevelSolver
                 var r = new StageResult(results.Count, endTag ?? "", result, result == "won");
                 results.Add(r);
                 endTag = null;
-                if (!r.Passed(gallery) || r.Won || results.Count >= stopAfter) over = true;
+                if ((!r.Passed(gallery) || r.Won || results.Count >= stopAfter) && !toResult) over = true;
+                if (toResult && !r.Passed(gallery)) stopAfter = results.Count;
             }
         };
         using var rt = new Runtime(playSeed, 540, 960, trace);
         using (rt.Batch()) buildScene(rt);
 
-        int budget = FramesPerThrow * (Math.Min(stopAfter, Throws(level)) + 1);
+        int budget = FramesPerThrow * (Math.Min(stopAfter, Throws(level)) + 1) + (toResult ? FramesToResult : 0);
         for (int f = 0; f < budget && !over; f++)
         {
             // Before its first frame the thrower has not begun its camera return and would drop a touch.
-            if (f >= 2 && runner.Idle && queued <= results.Count && queued < stopAfter)
+            if (f >= 2 && runner.Idle && queued <= results.Count && queued < stopAfter && (queued < throws.Count || then != null || !toResult))
             {
                 var choice = queued < throws.Count ? throws[queued] : then;
                 if (choice == null) break;
@@ -221,6 +239,39 @@ public sealed class LevelSolver
         return new SolveResult(level, line, -1);
     }
 
+    /// <summary>
+    /// The run the grid's throws make when every stage takes its least rewarding throw that still passes it (a plain
+    /// run) or its most rewarding one (a perfect run): fewest or most perfect throws, then rewards gathered, then
+    /// boxes the finale reached. Where the throws chosen so far leave a stage no passing throw, the run takes the
+    /// winning line's throws up to there instead. Returns the run and what it earned at the result screen.
+    /// </summary>
+    public (List<ThrowChoice> Run, RunFigures Earned) Extreme(int level, IReadOnlyList<ThrowChoice> line, bool best, IReadOnlyList<ThrowChoice>? grid = null)
+    {
+        grid ??= Grid;
+        bool gallery = GameValue.IsSixth(level);
+        var run = new List<ThrowChoice>();
+        while (run.Count < line.Count)
+        {
+            int k = run.Count;
+            bool last = k == line.Count - 1;
+            ThrowChoice? pick = null;
+            long pickScore = 0;
+            foreach (var c in grid)
+            {
+                var attempt = run.Append(c).ToList();
+                var r = Play(level, attempt, stopAfter: k + 1);
+                if (r.Count <= k || !r[k].Passed(gallery) || (last && !r[k].Won)) continue;
+                long score = LevelPlay.PerfectThrows * 1_000_000L + LevelPlay.Gathered * 1_000L + LevelPlay.Boxes;
+                if (pick == null || (best ? score > pickScore : score < pickScore)) (pick, pickScore) = (c, score);
+            }
+            if (pick != null) run.Add(pick.Value);
+            else if (run.SequenceEqual(line.Take(k))) run.Add(line[k]);
+            else run = line.Take(k).ToList();
+        }
+        PlayToResult(level, run);
+        return (run, LastRun ?? default);
+    }
+
     /// <summary>For each stage, how many throws of the grid pass it after the line's earlier throws.</summary>
     /// <param name="counts">Which results count as a win; by default a throw that passes its stage.</param>
     public int[] WinningCounts(int level, IReadOnlyList<ThrowChoice> line, IReadOnlyList<ThrowChoice>? grid = null, Func<StageResult, bool>? counts = null)
@@ -239,6 +290,9 @@ public sealed class LevelSolver
         return wins;
     }
 }
+
+/// <summary>What a run earned at its result screen: its stars, and its gold (the coins on the way and the payout).</summary>
+public readonly record struct RunFigures(int Stars, int Gold);
 
 /// <summary>A solver's answer: the line found, and the first stage without a winning throw (-1 when it wins).</summary>
 public sealed record SolveResult(int Level, List<ThrowChoice> Line, int FailedStage)

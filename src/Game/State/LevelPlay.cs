@@ -32,6 +32,8 @@ public static class LevelPlay
     /// <summary>Rewards the level holds, and how many of them the throws gathered.</summary>
     public static int Rewards => held.Sum();
     public static int Gathered => gathered.Sum(g => g.Count);
+    /// <summary>Coins gathered: each paid its gold at once, beside what the result screen pays.</summary>
+    public static int Coins => gathered.Sum(g => g.Count(o => o.Tag == "gold"));
 
     /// <summary>Nothing played yet (every scene start, before the level is built).</summary>
     public static void Reset()

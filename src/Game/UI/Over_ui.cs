@@ -51,7 +51,7 @@ public sealed class Over_ui : Component
             GameWiring.Current.LevelProcess(level, "Fail");
         }
         GameValue.save_bool = true;
-        GameTrace.Rating(rating, GameValue.add_gold);
+        GameTrace.Rating(rating, GameValue.add_gold, LevelPlay.Coins);
     }
 
     void Backdrop()
