@@ -34,7 +34,9 @@ shot skin_shop --script "$(script skins '{"wait": 2}, {"press": "Skin_open"}, {"
 shot level_list --script "$(script list '{"wait": 2}, {"press": "Leve_open"}, {"wait": 0.6}')"
 shot shop --script "$(script shop '{"wait": 2}, {"press": "Shop_open"}, {"wait": 0.6}')"
 shot in_flight --script "$(script fly '{"wait": 2}, {"throw": {"offset": [0, 0], "bend": 0.12}}, {"wait": 0.55}')"
-shot result_win --autoplay --levels 1 --level 5
+# the stored line of level 5 (four straight throws), then time for the stars to pop in
+straight='{"throw": {"offset": [0, 0], "bend": 0}}'
+shot result_win --level 5 --script "$(script win "{\"wait\": 1.5}, $straight, $straight, $straight, $straight, {\"until\": \"panel:name=over_ui\", \"timeout\": 20}, {\"wait\": 1.5}")"
 shot offers --ads demo --level 8 --frames 150
 # a failed third throw on level 10 (the second throw of the stage's grid that loses there)
 play='{"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": -0.2}}'
