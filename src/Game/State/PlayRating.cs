@@ -23,7 +23,7 @@ public readonly record struct PlayRating(int Stars, int Gathered, int Rewards, i
             else
             {
                 // A star for each of two feats out of three: most of the rewards, every throw perfect, a good
-                // share of the pile. Perfection alone gets there; so do a rich course and a big burst.
+                // share of the pile. Perfect throws gather most rewards on the way, so they mostly get there alone.
                 int feats = (gathered * 4 >= rewards * 3 ? 1 : 0) + (perfect >= throws ? 1 : 0) + (boxes * 10 >= pile && boxes > 0 ? 1 : 0);
                 stars += Math.Min(feats, MaxStars - 1);
             }
