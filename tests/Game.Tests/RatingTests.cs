@@ -74,4 +74,22 @@ public class RatingTests
         Assert.False(stars.earned[^1].ActiveSelf);
         Assert.Empty(s.Errors);
     }
+
+    [Fact]
+    public void A_revival_rebuilds_the_stage_without_counting_its_rewards_twice()
+    {
+        // Level 10: the stored line's first two throws, a straight third into the wall, a revival, then the stored
+        // line's last two throws.
+        string t(float bend) => Throws(1, bend);
+        var steps = $"{{\"press\": \"Closs_this\"}}, {t(0.1f)}, {t(0.15f)}, {t(Straight)}, {{\"until\": \"panel:name=revival_ui\", \"timeout\": 12}}, " +
+            $"{{\"wait\": 0.5}}, {{\"press\": \"Revival_button\"}}, {{\"wait\": 3}}, {t(0.15f)}, {t(0.15f)}";
+        var run = ShippedRun.Start(Script(steps), "--level", "10", "--seed", "1", "--ads", "demo");
+        Assert.True(run.Code == 0, run.ErrorText);
+        Assert.Single(run.Of("reward"), e => e.Int("ads_id") == 1);
+        var r = Rating(run);
+        Assert.Equal((5L, 9L), (r.Int("throws")!.Value, r.Int("rewards")!.Value));
+        Assert.InRange(r.Int("gathered")!.Value, 5, 9);
+        Assert.InRange(r.Int("perfect")!.Value, 1, 4);
+        Assert.InRange(r.Int("stars")!.Value, 1, 3);
+    }
 }
