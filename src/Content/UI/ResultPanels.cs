@@ -17,7 +17,7 @@ internal static class ResultPanels
         over.stars = Stars(card);
         Icons.Coin(card, new Vector2(-150, 60), 120);
         over.gold_text_2 = Ui.Label(card, "gold_text_2", "+ 0", 110, Palette.Ink, Ui.Centre, new Vector2(144, 60), new Vector2(420, 140), TextAlign.MiddleLeft);
-        over.stars.figures = Ui.Label(card, "figures", "", 40, Palette.Slate, Ui.Centre, new Vector2(0, -40), new Vector2(820, 60));
+        over.stars.figures = Ui.Label(card, "figures", "", 36, Palette.Slate, Ui.Centre, new Vector2(0, -40), new Vector2(820, 60));
 
         var dbl = Ui.Button(card, "Double_gold", Ui.Centre, new Vector2(0, -150), new Vector2(680, 170), Palette.Grass, over.Double_gold);
         AdMark(dbl, new Vector2(-250, 0));

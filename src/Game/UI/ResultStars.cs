@@ -33,8 +33,8 @@ public sealed class ResultStars : Component
 
     /// <summary>The line under the gold: what was gathered, how many throws were perfect, what the finale reached.</summary>
     public static string Figures(PlayRating r, bool gallery) => gallery
-        ? $"{Of(r.Gathered, r.Rewards)} gathered    {Of(r.Perfect, r.Throws)} prizes hit"
-        : $"{Of(r.Gathered, r.Rewards)} gathered    {Of(r.Perfect, r.Throws)} perfect    {MenuFormat.Int(r.Boxes)} boxes";
+        ? $"{Of(r.Gathered, r.Rewards)} gathered   {Of(r.Perfect, r.Throws)} prizes hit"
+        : $"{Of(r.Gathered, r.Rewards)} gathered   {Of(r.Perfect, r.Throws)} perfect   {MenuFormat.Int(r.Boxes)} boxes";
 
     static string Of(int a, int b) => MenuFormat.Int(a) + "/" + MenuFormat.Int(b);
 
