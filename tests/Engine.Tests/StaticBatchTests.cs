@@ -136,6 +136,27 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_piece_larger_than_a_cell_is_cut_by_space_and_goes_whole_when_it_goes()
+    {
+        using var row = new Row();
+        var hills = new GameObject("hills") { Transform = { LocalScale = new Vector3(100f) } }.AddComponent<MeshRenderer>();
+        hills.Mesh = MeshFactory.Sphere(0.5f, 24);
+        hills.Material = row.Stone;
+        row.Frames(6);
+        Assert.Empty(row.Loose);
+        var parts = row.Batches.Batches.Where(b => b.Mesh.Bounds.Size.X > 10f).ToList();
+        Assert.True(parts.Count >= 8, $"{parts.Count} parts");
+        // every triangle in exactly one part, none larger than about a cell
+        Assert.Equal(hills.Mesh.Triangles.Length, row.Batches.Batches.Sum(b => b.Mesh.Triangles.Length) - 3 * row.Cubes[0].Mesh!.Triangles.Length);
+        Assert.All(parts, b => Assert.True(b.Radius < 60f, $"a part of radius {b.Radius}"));
+        Assert.True(parts.Sum(b => b.Mesh.Vertices.Length) < 2 * hills.Mesh.Vertices.Length);
+
+        hills.GameObject.SetActive(false);
+        row.Frames(1);
+        Assert.Equal(3, Assert.Single(row.Batches.Batches).Members);
+    }
+
+    [Fact]
     public void Small_moving_pieces_with_one_material_are_written_into_one_mesh_every_frame()
     {
         using var row = new Row();

@@ -31,8 +31,10 @@ public sealed class StaticBatch
 /// Nothing needs marking: a renderer joins once its pose, mesh, material, layer and switches have not changed
 /// for <see cref="SettleFrames"/> frames, and leaves (its batch is rebuilt without it) the frame any of them
 /// changes or it is no longer among the renderers handed in (destroyed, deactivated). A piece that keeps
-/// leaving waits longer each time before it joins again. Transparent materials (drawn sorted) and dynamic
-/// meshes are never merged.
+/// leaving waits longer each time before it joins again. A piece larger than a cell (the scenery around a
+/// course) is cut by space into one part a cell, so the view and shadow culling skip what is out of sight
+/// rather than transforming every vertex of it. Transparent materials (drawn sorted) and dynamic meshes are
+/// never merged.
 /// </summary>
 public sealed class StaticBatches
 {
@@ -49,15 +51,19 @@ public sealed class StaticBatches
         public bool Enabled, CastShadows, Transparent, Dynamic;
         public int Still, Leaves;
         public long Seen;
-        public Group? Group;
+        public readonly List<Group> Groups = new();
+        public bool Chunked;
     }
+
+    /// <summary>A piece in a group: the whole mesh, or (a large piece cut up by space) some of its triangles.</summary>
+    readonly record struct Part(Piece Piece, int[]? Triangles, int Vertices, int Indices);
 
     readonly record struct Key(Material Material, int Layer, bool CastShadows, int X, int Y, int Z);
 
     sealed class Group
     {
         public required Key Key;
-        public readonly List<Piece> Pieces = new();
+        public readonly List<Part> Parts = new();
         public readonly List<StaticBatch> Batches = new();
         public bool Dirty;
     }
@@ -107,7 +113,7 @@ public sealed class StaticBatches
                 Record(p);
             }
             else if (p.Still < int.MaxValue) p.Still++;
-            if (p.Group == null && Mergeable(p) && p.Still >= SettleFrames << Math.Min(p.Leaves, 5)) Join(p);
+            if (p.Groups.Count == 0 && Mergeable(p) && p.Still >= SettleFrames << Math.Min(p.Leaves, 5)) Join(p);
             order.Add(p);
         }
         gone.Clear();
@@ -121,7 +127,7 @@ public sealed class StaticBatches
         if (batchesChanged) Rebuild();
         // only now are the groups final: a group left with one piece has no batch and that piece draws alone
         foreach (var p in order)
-            if (p.Group == null || p.Group.Pieces.Count < 2) loose.Add(p.Renderer);
+            if (p.Groups.Count == 0 || (!p.Chunked && p.Groups[0].Batches.Count == 0)) loose.Add(p.Renderer);
         order.Clear();
     }
 
@@ -157,21 +163,72 @@ public sealed class StaticBatches
 
     void Join(Piece p)
     {
-        var at = Vector3.Transform(p.Mesh!.Bounds.Center, p.Pose) / CellSize;
-        var key = new Key(p.Material!, p.Layer, p.CastShadows, (int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
+        var mesh = p.Mesh!;
+        var b = mesh.Bounds;
+        var scale = new Vector3(new Vector3(p.Pose.M11, p.Pose.M12, p.Pose.M13).Length(), new Vector3(p.Pose.M21, p.Pose.M22, p.Pose.M23).Length(),
+            new Vector3(p.Pose.M31, p.Pose.M32, p.Pose.M33).Length());
+        if ((b.Extents * scale).Length() <= CellSize * 0.5f)
+        {
+            AddPart(p, Cell(p, Vector3.Transform(b.Center, p.Pose)), new Part(p, null, mesh.Vertices.Length, mesh.Triangles.Length / 3 * 3));
+            return;
+        }
+        // one part a cell, each triangle going where its middle lies
+        p.Chunked = true;
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        int last = v.Length - 1;
+        cut.Clear();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var mid = (v[Math.Clamp(t[i], 0, last)] + v[Math.Clamp(t[i + 1], 0, last)] + v[Math.Clamp(t[i + 2], 0, last)]) / 3f;
+            var key = Cell(p, Vector3.Transform(mid, p.Pose));
+            if (!cut.TryGetValue(key, out var list)) cut[key] = list = new List<int>();
+            list.Add(i);
+        }
+        var seen = new int[v.Length];
+        int mark = 0;
+        foreach (var (key, starts) in cut)
+        {
+            var tris = new int[starts.Count * 3];
+            int verts = 0;
+            mark++;
+            for (int k = 0; k < starts.Count; k++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int ix = Math.Clamp(t[starts[k] + c], 0, last);
+                    tris[k * 3 + c] = ix;
+                    if (seen[ix] != mark) { seen[ix] = mark; verts++; }
+                }
+            AddPart(p, key, new Part(p, tris, verts, tris.Length));
+        }
+    }
+
+    readonly Dictionary<Key, List<int>> cut = new();
+    int[] map = Array.Empty<int>();
+
+    Key Cell(Piece p, Vector3 at)
+    {
+        at /= CellSize;
+        return new Key(p.Material!, p.Layer, p.CastShadows, (int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
+    }
+
+    void AddPart(Piece p, Key key, Part part)
+    {
         if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group { Key = key };
-        g.Pieces.Add(p);
-        p.Group = g;
+        g.Parts.Add(part);
+        p.Groups.Add(g);
         g.Dirty = batchesChanged = true;
     }
 
     void Leave(Piece p)
     {
-        var g = p.Group;
-        if (g == null) return;
-        g.Pieces.Remove(p);
-        p.Group = null;
-        g.Dirty = batchesChanged = true;
+        foreach (var g in p.Groups)
+        {
+            g.Parts.RemoveAll(x => x.Piece == p);
+            g.Dirty = batchesChanged = true;
+        }
+        p.Groups.Clear();
+        p.Chunked = false;
     }
 
     void Rebuild()
@@ -184,8 +241,9 @@ public sealed class StaticBatches
             g.Dirty = false;
             foreach (var b in g.Batches) retired.Add(b.Mesh);
             g.Batches.Clear();
-            if (g.Pieces.Count == 0) { emptied.Add(g.Key); continue; }
-            if (g.Pieces.Count > 1) Build(g);
+            if (g.Parts.Count == 0) { emptied.Add(g.Key); continue; }
+            // a whole piece alone in its group draws as itself; the parts of a cut piece always need a mesh
+            if (g.Parts.Count > 1 || g.Parts[0].Triangles != null) Build(g);
         }
         foreach (var k in emptied) groups.Remove(k);
         batches.Clear();
@@ -195,34 +253,39 @@ public sealed class StaticBatches
     void Build(Group g)
     {
         int start = 0;
-        while (start < g.Pieces.Count)
+        var list = g.Parts;
+        while (start < list.Count)
         {
             int end = start, verts = 0, tris = 0;
             bool colours = false;
-            while (end < g.Pieces.Count && verts + g.Pieces[end].Mesh!.Vertices.Length <= MaxVertices)
+            while (end < list.Count && verts + list[end].Vertices <= MaxVertices)
             {
-                var m = g.Pieces[end].Mesh!;
-                verts += m.Vertices.Length;
-                tris += m.Triangles.Length / 3 * 3;
-                colours |= m.Colors != null;
+                verts += list[end].Vertices;
+                tris += list[end].Indices;
+                colours |= list[end].Piece.Mesh!.Colors != null;
                 end++;
             }
-            g.Batches.Add(new StaticBatch(Merge(g.Pieces, start, end, verts, tris, colours, g.Key.Material.Name), g.Key.Material, g.Key.Layer, g.Key.CastShadows, end - start));
+            var v = new Vector3[verts];
+            var n = new Vector3[verts];
+            var uv = new Vector2[verts];
+            var col = colours ? new Color[verts] : null;
+            var t = new int[tris];
+            int vo = 0, to = 0;
+            for (int i = start; i < end; i++)
+            {
+                var part = list[i];
+                if (part.Triangles == null) MeshMerge.Append(part.Piece.Mesh!, part.Piece.Pose, v, n, uv, col, t, ref vo, ref to);
+                else
+                {
+                    int need = part.Piece.Mesh!.Vertices.Length;
+                    if (map.Length < need) map = new int[need];
+                    MeshMerge.AppendSome(part.Piece.Mesh!, part.Piece.Pose, part.Triangles, map, v, n, uv, col, t, ref vo, ref to);
+                }
+            }
+            var mesh = new Mesh("batch:" + g.Key.Material.Name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Triangles = t };
+            g.Batches.Add(new StaticBatch(mesh, g.Key.Material, g.Key.Layer, g.Key.CastShadows, end - start));
             Builds++;
             start = end;
         }
-    }
-
-    /// <summary>Pieces [start, end) in world space.</summary>
-    static Mesh Merge(List<Piece> list, int start, int end, int verts, int tris, bool colours, string name)
-    {
-        var v = new Vector3[verts];
-        var n = new Vector3[verts];
-        var uv = new Vector2[verts];
-        var col = colours ? new Color[verts] : null;
-        var t = new int[tris];
-        int vo = 0, to = 0;
-        for (int i = start; i < end; i++) MeshMerge.Append(list[i].Mesh!, list[i].Pose, v, n, uv, col, t, ref vo, ref to);
-        return new Mesh("batch:" + name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Triangles = t };
     }
 }
