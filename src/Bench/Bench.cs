@@ -23,27 +23,31 @@ public static class Bench
         var total = Stopwatch.StartNew();
         // The game makes its scenery on a worker at boot; done first, it stays out of the timed rows.
         SceneSets.WarmInBackground().Wait();
-        void Add(Func<Row> measure, string name)
+        var spent = new List<(string Name, double Seconds)>();
+        void AddRows(Func<Row[]> measure, string name)
         {
             if (only != null && !name.Contains(only, StringComparison.OrdinalIgnoreCase)) return;
-            try { rows.Add(measure()); }
+            var sw = Stopwatch.StartNew();
+            try { rows.AddRange(measure()); }
             catch (Exception e) { rows.Add(new Row(name, double.NaN, double.NaN, double.NaN, "", "failed: " + e.Message)); }
+            spent.Add((name, sw.Elapsed.TotalSeconds));
         }
+        void Add(Func<Row> measure, string name) => AddRows(() => [measure()], name);
         string? noWindow = Engine.Raylib.DisplayCheck.CanOpenWindow(out var why) ? null : "skipped: no display (" + why + ")";
         Row Skipped(string name, string unit) => new(name, double.NaN, double.NaN, double.NaN, unit, noWindow!);
-        // First, while nothing has compiled the slicer yet: the frames a player sees around the first cut.
-        Add(() =>
-        {
-            const string name = "window frames around a cut (level 10), first in the process";
-            if (noWindow != null) return Skipped(name, "ms");
-            var (median, worst, all) = WindowFramesAroundCut(quick);
-            return new Row(name, median, median, worst, "ms", $"median .. worst of the 12 frames after each cut, goal <= 20 ms; all frames {all:0.0} ms");
-        }, "cut window");
-        Add(() => FromSamples("startup to the first game frame, fresh process, headless", "ms",
-            ProcessBench.StartupToFirstGameFrame(host, window: false, quick ? 1 : 5), "process start to exit after the first game frame, loading bar included"), "startup");
-        Add(() => noWindow != null ? Skipped("startup to the first game frame, fresh process, window", "ms")
-            : FromSamples("startup to the first game frame, fresh process, window", "ms",
-                ProcessBench.StartupToFirstGameFrame(host, window: true, quick ? 1 : 3), "the same in the window (--fixed-step); goal <= 50 ms for the first frame itself"), "startup window");
+        // Fresh processes of this build (run the table from the shipped binary to time that one): what a player
+        // meets first, the first game frame, the first cut through a wall and the first finale burst.
+        string kind = ProcessBench.BuildKind;
+        AddRows(() => Startup(host, window: false, quick ? 3 : 7, kind), "startup");
+        AddRows(() => noWindow != null
+            ? [Skipped($"startup, process start to the first game frame, window ({kind})", "ms"), Skipped($"the first game frame itself, window ({kind})", "ms")]
+            : Startup(host, window: true, quick ? 1 : 3, kind), "startup window");
+        Add(() => FirstOf(host, "cut", window: false, CutLevel, quick ? 3 : 7, kind), "first cut");
+        Add(() => noWindow != null ? Skipped(FirstName("cut", true, CutLevel, kind), "ms") : FirstOf(host, "cut", window: true, CutLevel, quick ? 1 : 3, kind), "first cut window");
+        Add(() => FirstOf(host, "finale", window: false, BurstLevel, quick ? 3 : 7, kind), "first burst");
+        Add(() => noWindow != null ? Skipped(FirstName("finale", true, BurstLevel, kind), "ms")
+            : quick ? new Row(FirstName("finale", true, BurstLevel, kind), double.NaN, double.NaN, double.NaN, "ms", "full run only: the bot plays 14 s of the level to its finale")
+            : FirstOf(host, "finale", window: true, BurstLevel, 3, kind), "first burst window");
         Add(() => HeadlessFrameCost(quick ? 600 : 3000), "headless frame, 2000 objects");
         Add(() => SteadyAllocation(quick ? 600 : 3000), "alloc tickers");
         Add(() => Single("allocated per frame, game scene idle", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Idle), "bytes", "headless, level 1, goal 0"), "idle alloc");
@@ -103,7 +107,8 @@ public static class Bench
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
         rows.Add(new Row("peak memory of this process", peak / 1e6, peak / 1e6, peak / 1e6, "MB", "working set; each of the three windows above leaves its GL driver memory behind"));
         Print(rows, stdout);
-        stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s)");
+        var slowest = spent.OrderByDescending(x => x.Seconds).Take(5).Select(x => $"{x.Name} {x.Seconds:0.0} s");
+        stdout.WriteLine($"({(quick ? "quick" : "full")} run, {total.Elapsed.TotalSeconds:0.0} s; the longest rows: {string.Join(", ", slowest)})");
         return 0;
     }
 
@@ -243,45 +248,36 @@ public static class Bench
             b.downSample, b.samplerScale, b.colorThreshold, b.bloomColor, b.bloomFactor, g.brightness, g.saturation, g.contrast);
     }
 
-    /// <summary>
-    /// The bot plays level 10 in the window; frame times right after each cut through a wall. A quick run ends
-    /// a little after the first cut instead of at the win.
-    /// </summary>
-    static (double median, double worst, double all) WindowFramesAroundCut(bool quick)
+    /// <summary>The first level whose stored line cuts through a wall (the bot has ten cards there), and the first
+    /// level, whose finale bursts its pile: where a new player meets the first cut and the first burst.</summary>
+    const int CutLevel = 13, BurstLevel = 1;
+
+    static Row[] Startup(BenchHost host, bool window, int runs, string kind)
     {
-        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
-        var trace = Path.Combine(dir.FullName, "trace.jsonl");
-        var times = new List<double>();
-        var sw = Stopwatch.StartNew();
-        int stopAt = int.MaxValue;
-        bool watching = false;
-        CardRelay.Game.GameValue.Reset();
-        CardRelay.Content.GameApp.Run(new CardRelay.Content.AppOptions
-        {
-            Level = 10, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, TracePath = trace, HiddenWindow = true,
-            StopWhen = () => times.Count >= stopAt,
-        }, new RaylibHost(), TextWriter.Null, rt =>
-        {
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            sw.Restart();
-            if (!quick || watching) return;
-            watching = true;
-            rt.Trace.LineWritten += (ev, line) =>
-            {
-                if (ev == "hit" && IsCut(TraceRecord.Parse(line))) stopAt = Math.Min(stopAt, times.Count + 14);
-            };
-        });
-        var cuts = TraceRecord.ReadFile(trace).Where(IsCut).Select(r => (int)r.F).ToList();
-        var around = cuts.SelectMany(f => Enumerable.Range(f, 12)).Where(f => f > 0 && f < times.Count).Select(f => times[f]).ToArray();
-        dir.Delete(true);
-        var (all, _, _) = Stats(times.Skip(Math.Min(120, times.Count / 2)).ToArray());
-        if (around.Length == 0) return (double.NaN, double.NaN, all);
-        var (m, _, _) = Stats(around);
-        return (m, around.Max(), all);
+        var r = ProcessBench.Timed(host, window, level: null, "frame", runs);
+        string where = window ? "window" : "headless";
+        var (whole, _, _) = Stats(r.WholeProcess);
+        return
+        [
+            FromSamples($"startup, process start to the first game frame, {where} ({kind})", "ms", r.ToFirstFrame,
+                $"fresh process, loading bar included; the whole process to its exit {whole:0} ms"),
+            FromSamples($"the first game frame itself, {where} ({kind})", "ms", r.FirstFrame,
+                "end of the last loading frame to the end of the first game frame; goal <= 50 ms"),
+        ];
     }
 
-    /// <summary>A hit that does not end the flight on an untagged object: the card cutting through a wall.</summary>
-    static bool IsCut(TraceRecord r) => r.Is("hit", ("ends", "false"), ("tag", "Untagged"));
+    static string FirstName(string mark, bool window, int level, string kind) =>
+        (mark == "cut" ? "a player's first cut" : "the first finale burst") + $", fresh process, {(window ? "window" : "headless")}, level {level} ({kind})";
+
+    /// <summary>The frame of the first cut or the first finale in a fresh process where the bot plays the level.</summary>
+    static Row FirstOf(BenchHost host, string mark, bool window, int level, int runs, string kind)
+    {
+        var r = ProcessBench.Timed(host, window, level, mark, runs);
+        var (m, lo, hi) = Stats(r.Mark);
+        var (next, _, nextHi) = Stats(r.MarkNextWorst);
+        return new Row(FirstName(mark, window, level, kind), m, lo, hi, "ms",
+            $"the frame of the {(mark == "cut" ? "cut" : "burst")}; worst of the {FirstFrameTimings.After} after it {next:0.0} (.. {nextHi:0.0}); goal <= 20 ms");
+    }
 
     static double CutThroughObstacle()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CardRelay.Content;
 using CardRelay.Engine;
 
 namespace CardRelay.Bench;
@@ -6,8 +7,12 @@ namespace CardRelay.Bench;
 /// <summary>Whole fresh processes of the launcher: startup to the first game frame, and headless autoplay of real levels.</summary>
 public static class ProcessBench
 {
-    /// <summary>Runs the launcher with these arguments and a fresh data folder; wall seconds and the trace's last frame.</summary>
-    static (double Seconds, long LastFrame) RunLauncher(BenchHost host, IEnumerable<string> args)
+    /// <summary>One finished launcher process: its wall seconds, the trace's last frame, its timing lines, and the
+    /// monotonic clock (ms) just before it was started.</summary>
+    readonly record struct Launch(double Seconds, long LastFrame, IReadOnlyList<string> Timings, double LaunchedAtMs);
+
+    /// <summary>Runs the launcher with these arguments and a fresh data folder.</summary>
+    static Launch RunLauncher(BenchHost host, IEnumerable<string> args)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         try
@@ -18,54 +23,65 @@ public static class ProcessBench
             foreach (var a in new[] { "--data-dir", dir.FullName, "--trace", trace }) psi.ArgumentList.Add(a);
             psi.RedirectStandardOutput = psi.RedirectStandardError = true;
             psi.UseShellExecute = false;
-            var sw = Stopwatch.StartNew();
+            long launched = Stopwatch.GetTimestamp();
             using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("the launcher ran longer than two minutes"); }
-            double seconds = sw.Elapsed.TotalSeconds;
+            double seconds = Stopwatch.GetElapsedTime(launched).TotalSeconds;
             output.Wait();
             if (p.ExitCode != 0) throw new InvalidOperationException($"the launcher exited {p.ExitCode}: {errors.Result.Trim()}");
-            long last = TraceRecord.ReadFile(trace).LastOrDefault(r => r.Ev == "end")?.F ?? 0;
-            return (seconds, last);
+            var records = TraceRecord.ReadFile(trace).ToList();
+            long last = records.LastOrDefault(r => r.Ev == "end")?.F ?? 0;
+            var timings = records.Where(r => r.Ev == "log").Select(r => r.Str("text") ?? "")
+                .Where(t => t.StartsWith("timing ", StringComparison.Ordinal)).ToList();
+            return new Launch(seconds, last, timings, launched * 1000.0 / Stopwatch.Frequency);
         }
         finally { try { dir.Delete(true); } catch (IOException) { } }
     }
 
-    static long firstGameFrame;
+    /// <summary>How this launcher is compiled: whether a player of this build waits for JIT work.</summary>
+    public static string BuildKind => System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "JIT" : "native";
 
-    /// <summary>The frame on which a fresh start first shows the game scene (the loading bar runs before it).</summary>
-    static long FirstGameFrame(BenchHost host) => firstGameFrame > 0 ? firstGameFrame : firstGameFrame = FindFirstGameFrame(host);
-
-    static long FindFirstGameFrame(BenchHost host)
-    {
-        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
-        try
-        {
-            var psi = host.Launcher();
-            var trace = Path.Combine(dir.FullName, "trace.jsonl");
-            foreach (var a in new[] { "--headless", "--seed", "1", "--frames", "400", "--data-dir", dir.FullName, "--trace", trace }) psi.ArgumentList.Add(a);
-            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-            using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            if (TraceRecord.ReadFile(trace).FirstOrDefault(r => r.Is("scene", ("index", "1"))) is { } shown) return shown.F + 1;
-            throw new InvalidOperationException("a fresh start never reached the game scene");
-        }
-        finally { try { dir.Delete(true); } catch (IOException) { } }
-    }
+    /// <summary>What fresh processes report of their first frames, in milliseconds, one entry a run.</summary>
+    public sealed record FirstFrames(double[] ToFirstFrame, double[] FirstFrame, double[] Mark, double[] MarkNextWorst, double[] WholeProcess);
 
     /// <summary>
-    /// Wall milliseconds of fresh launcher processes that stop on their first game frame (process start, runtime
-    /// start, the loading scene, the game scene's build and first frame, and the exit): headless, or in a window
-    /// with fixed steps.
+    /// Fresh launcher processes with the hidden --timings: headless or in a window, either left alone until their
+    /// first game frame (<paramref name="level"/> null), or with the bot playing <paramref name="level"/> until
+    /// <paramref name="mark"/> ("cut" or "finale") has been timed. Window runs of a level take fixed steps, so the
+    /// bot throws as it does headless and meets the same cut; start-up runs take the window's own steps, as a
+    /// player's start does.
     /// </summary>
-    public static double[] StartupToFirstGameFrame(BenchHost host, bool window, int runs)
+    public static FirstFrames Timed(BenchHost host, bool window, int? level, string mark, int runs)
     {
-        long frames = FirstGameFrame(host);
-        var args = new List<string> { "--seed", "1", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        args.Add(window ? "--fixed-step" : "--headless");
-        return Enumerable.Range(0, runs).Select(_ => RunLauncher(host, args).Seconds * 1000.0).ToArray();
+        var args = new List<string> { "--seed", "7", "--timings", level == null ? "frame" : mark };
+        if (!window) args.Add("--headless");
+        if (level is int l)
+        {
+            args.AddRange(["--autoplay", "--level", l.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "1"]);
+            if (window) args.Add("--fixed-step");
+        }
+        var to = new double[runs];
+        var first = new double[runs];
+        var at = new double[runs];
+        var next = new double[runs];
+        var whole = new double[runs];
+        for (int i = 0; i < runs; i++)
+        {
+            var run = RunLauncher(host, args);
+            string Line(string name) => run.Timings.FirstOrDefault(t => t.StartsWith("timing " + name + " ", StringComparison.Ordinal))
+                ?? throw new InvalidOperationException($"a fresh run reported no {name}");
+            var frame = Line("first_game_frame");
+            to[i] = FirstFrameTimings.Value(frame, "clock_ms") - run.LaunchedAtMs;
+            first[i] = FirstFrameTimings.Value(frame, "frame_ms");
+            whole[i] = run.Seconds * 1000.0;
+            if (level == null) continue;
+            var m = Line("first_" + mark);
+            at[i] = FirstFrameTimings.Value(m, "frame_ms");
+            next[i] = FirstFrameTimings.Value(m, "next_worst_ms");
+        }
+        return new FirstFrames(to, first, at, next, whole);
     }
 
     /// <summary>Frames a second of whole fresh processes in which the bot plays levels 1 to <paramref name="levels"/> headless.</summary>
@@ -76,9 +92,9 @@ public static class ProcessBench
         var fps = new double[runs];
         for (int i = 0; i < runs; i++)
         {
-            var (s, f) = RunLauncher(host, args);
-            frames = f;
-            fps[i] = f / s;
+            var run = RunLauncher(host, args);
+            frames = run.LastFrame;
+            fps[i] = run.LastFrame / run.Seconds;
         }
         return (fps, frames);
     }

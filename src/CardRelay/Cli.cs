@@ -54,12 +54,14 @@ public static class Cli
     static readonly Option<bool> Cut = new("--cut") { Description = "Turn on the cutting-card power-up" };
     static readonly Option<string> Effects = new("--effects") { Description = "Screen effects (bloom and colour grade): on or off", DefaultValueFactory = _ => "on" };
     static readonly Option<bool> FixedStep = new("--fixed-step") { Description = "Window: advance game time 1/60 s a frame however long frames take (repeatable screenshots)" };
+    // For the benchmarks: a fresh process of any build reports its own first frames (FirstFrameTimings).
+    static readonly Option<string?> Timings = new("--timings") { Hidden = true, Arity = ArgumentArity.ZeroOrOne };
     static readonly Option<bool> Quick = new("--quick") { Description = "The same table with fewer repetitions (under 30 seconds)" };
 
     static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var root = new RootCommand("CardRelay: draw a stroke, throw a card formation along its bent path through a relay of catchers, and burst the boxes for gold.");
-        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Record, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep })
+        foreach (var o in new Option[] { DataDir, Level, Seed, Headless, ScriptFile, Trace, Record, Frames, Screenshot, Size, Ads, Autoplay, Levels, Volley, Cut, Effects, FixedStep, Timings })
             root.Options.Add(o);
         root.SetAction(r => Play(r, stderr));
         // the launcher's own version, also when a test host is the entry assembly
@@ -144,6 +146,13 @@ public static class Cli
         if (r.GetValue(Levels) is int k && k < 1) return Usage(stderr, "--levels must be at least 1");
         if (r.GetValue(Level) is int lv && (lv < 1 || lv > 100000)) return Usage(stderr, "--level must be a level number of 1 or more");
         if (r.GetValue(Volley) is int v && (v < 0 || v > 30)) return Usage(stderr, "--volley must be between 0 and 30");
+        string[]? timings = null;
+        if (r.GetResult(Timings) != null)
+        {
+            timings = (r.GetValue(Timings) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (timings.FirstOrDefault(m => !FirstFrameTimings.Marks.Contains(m)) is string bad)
+                return Usage(stderr, $"--timings \"{bad}\" must be a list of {string.Join(", ", FirstFrameTimings.Marks)}");
+        }
 
         Script? script = null;
         if (r.GetValue(ScriptFile) is FileInfo file)
@@ -181,6 +190,7 @@ public static class Cli
             Cut = r.GetValue(Cut),
             Effects = effects == "on",
             FixedStep = r.GetValue(FixedStep),
+            Timings = timings,
         };
         // Bad paths stop the start with one line, before anything runs or any file is touched.
         string? givenDir = r.GetValue(DataDir);

@@ -28,6 +28,12 @@ public sealed record AppOptions
     public bool Effects { get; init; } = true;
     public bool FixedStep { get; init; }
     public bool HiddenWindow { get; init; }
+    /// <summary>
+    /// The hidden --timings: write the first game frame's, the first cut's and the first finale's wall times to the
+    /// trace (<see cref="FirstFrameTimings"/>); null leaves the trace untouched. The run ends once every mark named
+    /// here has been reported (none: it runs as it would).
+    /// </summary>
+    public IReadOnlyList<string>? Timings { get; init; }
     /// <summary>For a caller that embeds a run (the benchmarks): the run ends after a frame where this says so.</summary>
     public Func<bool>? StopWhen { get; init; }
 }

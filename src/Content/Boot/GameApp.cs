@@ -38,6 +38,7 @@ public static class GameApp
             return 2;
         }
 
+        var timings = o.Timings != null ? new FirstFrameTimings(rt, o.Timings) : null;
         RegisterScenes(rt);
         PressQueue.Install(rt);
         PauseLayer.Build();
@@ -54,10 +55,11 @@ public static class GameApp
             FixedStep = o.FixedStep,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             FrameStep = recording.FrameStep,
-            ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false),
+            ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false)
+                || (timings?.Finished ?? false),
             // Whole lines reach the trace file as they are written; standard output is flushed every frame, so a
             // kill loses at most the frame it lands in.
-            AfterFrame = r => { trace.Flush(); afterFrame?.Invoke(r); },
+            AfterFrame = r => { timings?.AfterFrame(); trace.Flush(); afterFrame?.Invoke(r); },
         };
         try { host.Run(rt, hostOptions); }
         finally { SaveFile.WriteStateChanged -= SaveState; }
