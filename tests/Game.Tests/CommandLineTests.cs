@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CardRelay.Engine;
+using CardRelay.Content;
 using CardRelay.Game;
 
 namespace CardRelay.Game.Tests;
@@ -22,6 +23,7 @@ public class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--level", "abc")]
     [InlineData("--script", "/nonexistent/script.json")]
+    [InlineData("--timings", "frame,soon")]
     public void Bad_options_give_one_line_and_code_2(params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -71,5 +73,45 @@ public class CommandLineTests
         Assert.Equal(300, end.F);
         Assert.True(end.Field("state")?.TryGetProperty("max_level", out _));
         dir.Delete(true);
+    }
+
+    [Fact]
+    public void Timings_report_the_first_game_frame_and_the_first_cut_then_end_the_run_and_add_nothing_else()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        string Play(string name, params string[] more)
+        {
+            var trace = Path.Combine(dir.FullName, name);
+            string[] args = ["--headless", "--autoplay", "--level", "13", "--seed", "7", "--data-dir", Path.Combine(dir.FullName, name + ".data"), "--trace", trace, .. more];
+            var (code, _, err) = Run(args);
+            Assert.True(code == 0, err);
+            return trace;
+        }
+        try
+        {
+            var timed = TraceRecord.ReadFile(Play("timed.jsonl", "--timings", "cut")).ToList();
+            var timings = timed.Where(e => e.Ev == "log" && e.Str("text")!.StartsWith("timing ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, timings.Count);
+
+            // the first game frame is the frame the game scene was built on
+            var frame = timings[0].Str("text")!;
+            Assert.StartsWith("timing first_game_frame ", frame);
+            Assert.Equal(timed.First(e => e.Is("scene", ("index", "1"))).F, timings[0].F);
+            foreach (var key in new[] { "frame_ms", "since_start_ms", "clock_ms" })
+                Assert.True(FirstFrameTimings.Value(frame, key) >= 0, key + " in " + frame);
+
+            // the cut is the first hit through a wall; it is timed with the frames after it, then the run ends
+            var cut = timings[1].Str("text")!;
+            Assert.StartsWith("timing first_cut ", cut);
+            long cutFrame = timed.First(e => e.Is("hit", ("ends", "false"), ("tag", "Untagged"))).F;
+            Assert.Equal(cutFrame + FirstFrameTimings.After, timings[1].F);
+            Assert.Equal(timings[1].F, timed[^1].F);
+            Assert.True(FirstFrameTimings.Value(cut, "frame_ms") >= 0 && FirstFrameTimings.Value(cut, "next_worst_ms") >= FirstFrameTimings.Value(cut, "next_median_ms"), cut);
+
+            // without the option the same frames trace the same lines, less the timings
+            var plain = TraceRecord.ReadFile(Play("plain.jsonl", "--frames", timed[^1].F.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToList();
+            Assert.Equal(plain.Select(e => e.Line), timed.Except(timings).Select(e => e.Line));
+        }
+        finally { dir.Delete(true); }
     }
 }

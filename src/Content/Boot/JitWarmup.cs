@@ -1,9 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace CardRelay.Content;
 
 /// <summary>
 /// Runs the slicer and a burst once on a worker while the loading bar fills, in a runtime of its own, so the
-/// player's first cut and the first finale burst do not wait for their code to be compiled. It touches no game
-/// state and no content caches: only engine pieces, on objects it makes and throws away.
+/// player's first cut and the first finale burst do not wait for their code to be compiled; it touches no game
+/// state and no content caches, only engine pieces, on objects it makes and throws away. Other workers compile
+/// the engine's, the game's and the content's own methods without running them, which the first game frame
+/// would otherwise wait for. A natively compiled build has nothing to compile and skips all of it.
 /// </summary>
 public static class JitWarmup
 {
@@ -12,7 +18,46 @@ public static class JitWarmup
 
     public static Task InBackground()
     {
-        lock (Gate) return warming ??= Task.Run(Run);
+        lock (Gate)
+        {
+            if (warming != null) return warming;
+            if (!RuntimeFeature.IsDynamicCodeSupported) return warming = Task.CompletedTask;
+            var types = new[] { typeof(Runtime).Assembly, typeof(PlayerCtrl).Assembly, typeof(JitWarmup).Assembly }.SelectMany(Types).ToArray();
+            // a few workers share the types, so the compiling is done well inside the loading bar's second
+            const int Workers = 3;
+            var tasks = new List<Task> { Task.Run(Run) };
+            for (int w = 0; w < Workers; w++)
+            {
+                int first = w;
+                tasks.Add(Task.Run(() => { for (int i = first; i < types.Length; i += Workers) Compile(types[i]); }));
+            }
+            return warming = Task.WhenAll(tasks);
+        }
+    }
+
+    const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "our assemblies are kept whole in trimmed builds, and native builds never come here")]
+    static Type[] Types(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "our assemblies are kept whole in trimmed builds, and native builds never come here")]
+    static void Compile(Type type)
+    {
+        if (type.ContainsGenericParameters) return;
+        foreach (var m in type.GetMethods(Declared)) Compile(m);
+        foreach (var c in type.GetConstructors(Declared)) Compile(c);
+    }
+
+    static void Compile(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0) return;
+        if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return;
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        catch (Exception) { } // a method that cannot be compiled ahead is compiled at its first call, as always
     }
 
     static void Run()

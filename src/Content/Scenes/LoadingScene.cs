@@ -19,6 +19,7 @@ public static class LoadingScene
         scaler.MatchMode = ScreenMatchMode.Expand; // whatever the window's shape, everything stays on screen
         root.AddComponent<Loading>().slider = LoadingLayout.Build(root);
         SceneSets.WarmInBackground();
+        Sounds.WarmInBackground();
         JitWarmup.InBackground();
     }
 }

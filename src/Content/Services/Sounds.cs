@@ -8,10 +8,17 @@ public static class Sounds
 {
     const int Rate = SoundSynth.DefaultRate;
 
-    static AudioClip[]? all;
+    static readonly Lazy<AudioClip[]> all = new(() => [Click(), BoxHit(), TargetHit(), Whoosh(), Thud(), Refuse()]);
+    static Task? warming;
 
     /// <summary>0 click, 1 gold box hit, 2 target hit, 3 card thrown (whoosh), 4 other hit (thud), 5 refusal.</summary>
-    public static IReadOnlyList<AudioClip> All => all ??= [Click(), BoxHit(), TargetHit(), Whoosh(), Thud(), Refuse()];
+    public static IReadOnlyList<AudioClip> All => all.Value;
+
+    /// <summary>Synthesises the sounds on a worker while the loading bar fills, so the game scene finds them made.</summary>
+    public static Task WarmInBackground()
+    {
+        lock (all) return warming ??= Task.Run(() => all.Value);
+    }
 
     /// <summary>"Uh-uh": two short, dull buzzes, the second lower, for a tap that cannot be granted.</summary>
     static AudioClip Refuse()

@@ -88,7 +88,9 @@ public static class SceneSets
         return root;
     }
 
-    static readonly Dictionary<int, (List<Mesh> Painted, List<Mesh> Glow)> SceneryCache = new();
+    // One gate a set: a level start that needs a set made already never waits for the worker making another.
+    static readonly Lazy<(List<Mesh> Painted, List<Mesh> Glow)>[] SceneryCache =
+        Enumerable.Range(0, Themes.Length).Select(id => new Lazy<(List<Mesh>, List<Mesh>)>(() => MakeScenery(id))).ToArray();
     static Task? warming;
 
     /// <summary>
@@ -108,11 +110,11 @@ public static class SceneSets
     }
 
     /// <summary>The set's merged scenery, made once per process: every scene load shows the same meshes.</summary>
-    static (List<Mesh> Painted, List<Mesh> Glow) Scenery(int id)
+    static (List<Mesh> Painted, List<Mesh> Glow) Scenery(int id) => SceneryCache[id].Value;
+
+    static (List<Mesh> Painted, List<Mesh> Glow) MakeScenery(int id)
     {
-        lock (SceneryCache)
         {
-            if (SceneryCache.TryGetValue(id, out var cached)) return cached;
             var th = Themes[id];
             var bag = new PropBag();
             Ground(bag, th);
@@ -128,9 +130,7 @@ public static class SceneSets
                 default: Autumn(bag); break;
             }
             Backdrop(bag, th, id);
-            var made = (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"));
-            SceneryCache[id] = made;
-            return made;
+            return (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"));
         }
     }
 
