@@ -71,7 +71,7 @@ public static class Bench
         {
             const string name = "window frame, 400 lit cubes with shadows at 540x960";
             if (noWindow != null) return Skipped(name, "ms");
-            var (engine, bare, drawn) = RaylibBench.LitMeshes(400, quick ? 120 : 480);
+            var (engine, bare, drawn) = RaylibBench.LitMeshes(400, quick ? 60 : 480);
             return new Row(name, engine.Median, engine.Low, engine.High, "ms",
                 $"bare raylib, the same {drawn} cubes in view and shadow image: {bare.Median:0.00} ms ({bare.Low:0.00} .. {bare.High:0.00}), ratio {engine.Median / bare.Median:0.00} (goal <= 1.25)");
         }, "window meshes");
@@ -79,7 +79,7 @@ public static class Bench
         {
             const string name = "window frame, a finale with bloom and shadows at 540x960";
             if (noWindow != null) return Skipped(name, "ms");
-            var (engine, bare, meshes, quads) = FinaleWithBloom(quick ? 45 : 300);
+            var (engine, bare, meshes, quads) = FinaleWithBloom(quick ? 30 : 300);
             return new Row(name, engine.Median, engine.Low, engine.High, "ms",
                 $"bare raylib {bare.Median:0.00} ms ({bare.Low:0.00} .. {bare.High:0.00}), ratio {engine.Median / bare.Median:0.00}; {meshes} meshes, {quads} quads");
         }, "finale window");
@@ -180,7 +180,7 @@ public static class Bench
                 // game time steps 1/60 s a frame, so every run (and every build) draws the very same frames
                 Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true, FixedStep = true,
                 // a quick run plays the first seconds of the level
-                StopWhen = () => quick && times.Count >= 90,
+                StopWhen = () => quick && times.Count >= 70,
             }, host, TextWriter.Null, rt =>
             {
                 // from the game scene's first frame on; the loading scene is not the level
@@ -248,9 +248,18 @@ public static class Bench
             b.downSample, b.samplerScale, b.colorThreshold, b.bloomColor, b.bloomFactor, g.brightness, g.saturation, g.contrast);
     }
 
-    /// <summary>The first level whose stored line cuts through a wall (the bot has ten cards there), and the first
-    /// level, whose finale bursts its pile: where a new player meets the first cut and the first burst.</summary>
-    const int CutLevel = 13, BurstLevel = 1;
+    /// <summary>
+    /// Level 8, whose first stage has a wall across the straight line to the catcher, and level 1, whose finale
+    /// bursts its pile (where a new player meets the first burst). The bot's stored lines bend around walls and
+    /// first cut one on level 13, 400 frames in; thrown straight with a special skin (ten cards or more from the
+    /// start) the first throw of level 8 cuts its wall 230 frames in: the same cut in less of the window's time.
+    /// </summary>
+    const int CutLevel = 8, BurstLevel = 1;
+
+    const string StraightCut = """
+        { "state": { "use_skin": 16 },
+          "steps": [ { "until": "level", "timeout": 10 }, { "wait": 1.5 }, { "throw": { "offset": [0, 0], "bend": 0 } }, { "wait": 2 } ] }
+        """;
 
     static Row[] Startup(BenchHost host, bool window, int runs, string kind)
     {
@@ -267,12 +276,13 @@ public static class Bench
     }
 
     static string FirstName(string mark, bool window, int level, string kind) =>
-        (mark == "cut" ? "a player's first cut" : "the first finale burst") + $", fresh process, {(window ? "window" : "headless")}, level {level} ({kind})";
+        (mark == "cut" ? "a player's first cut" : "the first finale burst") + $", fresh process, {(window ? "window" : "headless")}, level {level}"
+        + (mark == "cut" ? $", skin 16 ({kind})" : $" ({kind})");
 
     /// <summary>The frame of the first cut or the first finale in a fresh process where the bot plays the level.</summary>
     static Row FirstOf(BenchHost host, string mark, bool window, int level, int runs, string kind)
     {
-        var r = ProcessBench.Timed(host, window, level, mark, runs);
+        var r = ProcessBench.Timed(host, window, level, mark, runs, mark == "cut" ? StraightCut : null);
         var (m, lo, hi) = Stats(r.Mark);
         var (next, _, nextHi) = Stats(r.MarkNextWorst);
         return new Row(FirstName(mark, window, level, kind), m, lo, hi, "ms",

@@ -51,17 +51,31 @@ public static class ProcessBench
     /// first game frame (<paramref name="level"/> null), or with the bot playing <paramref name="level"/> until
     /// <paramref name="mark"/> ("cut" or "finale") has been timed. Window runs of a level take fixed steps, so the
     /// bot throws as it does headless and meets the same cut; start-up runs take the window's own steps, as a
-    /// player's start does.
+    /// player's start does. A <paramref name="script"/> (JSON) plays instead of the bot.
     /// </summary>
-    public static FirstFrames Timed(BenchHost host, bool window, int? level, string mark, int runs)
+    public static FirstFrames Timed(BenchHost host, bool window, int? level, string mark, int runs, string? script = null)
     {
         var args = new List<string> { "--seed", "7", "--timings", level == null ? "frame" : mark };
         if (!window) args.Add("--headless");
+        string? scriptFile = null;
         if (level is int l)
         {
-            args.AddRange(["--autoplay", "--level", l.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "1"]);
+            args.AddRange(["--level", l.ToString(System.Globalization.CultureInfo.InvariantCulture), "--levels", "1"]);
+            if (script != null)
+            {
+                scriptFile = Path.Combine(Path.GetTempPath(), $"cardrelay-bench-{Environment.ProcessId}-{mark}.json");
+                File.WriteAllText(scriptFile, script);
+                args.AddRange(["--script", scriptFile]);
+            }
+            else args.Add("--autoplay");
             if (window) args.Add("--fixed-step");
         }
+        try { return TimedRuns(host, args, level != null, mark, runs); }
+        finally { if (scriptFile != null) File.Delete(scriptFile); }
+    }
+
+    static FirstFrames TimedRuns(BenchHost host, List<string> args, bool playing, string mark, int runs)
+    {
         var to = new double[runs];
         var first = new double[runs];
         var at = new double[runs];
@@ -76,7 +90,7 @@ public static class ProcessBench
             to[i] = FirstFrameTimings.Value(frame, "clock_ms") - run.LaunchedAtMs;
             first[i] = FirstFrameTimings.Value(frame, "frame_ms");
             whole[i] = run.Seconds * 1000.0;
-            if (level == null) continue;
+            if (!playing) continue;
             var m = Line("first_" + mark);
             at[i] = FirstFrameTimings.Value(m, "frame_ms");
             next[i] = FirstFrameTimings.Value(m, "next_worst_ms");
