@@ -116,20 +116,34 @@ public sealed class LevelBuild : Component
         step_complete = true;
         level_step = step;
         GameTrace.Stage(step);
+        // taken before the tutorial swaps its stages, which hides the catcher
+        var catcher = StandingCatcher(step);
         if (GameValue.level <= 3) NewPlayerHelp(step);
-        if (!GameValue.IsSixth(GameValue.level)) Level_build_step(step);
+        if (!GameValue.IsSixth(GameValue.level)) Level_build_step(step, catcher);
     }
 
-    /// <summary>Moves the thrower into stage step and hands it the caught card; the finished stage is hidden.</summary>
-    public void Level_build_step(int step)
+    /// <summary>The catcher of the stage before step while it stands in view, or null.</summary>
+    GameObject? StandingCatcher(int step)
     {
+        if (step < 1 || step > end_player_obj.Count) return null;
+        var c = end_player_obj[step - 1];
+        return c != null && c.ActiveInHierarchy ? c : null;
+    }
+
+    /// <summary>
+    /// Moves the thrower into stage step and hands it the caught card; the finished stage is hidden. A catcher that
+    /// stood in view hands over in place.
+    /// </summary>
+    public void Level_build_step(int step, GameObject? catcher = null)
+    {
+        if (catcher == null) catcher = StandingCatcher(step);
         if (level_new == null || step < 1 || step >= level_new.Transform.ChildCount) return;
         if (player_tra != null) player_tra.Position = GameValue.end_player_pos[step - 1];
         var ani = PlayerCtrl.playerCtrl.OrNull()?.player_ani;
         if (ani != null)
         {
             ani.Set_wait_ani_2();
-            ani.GetComponent<HandOverTurn>().OrNull()?.Begin();
+            ani.GetComponent<HandOverTurn>().OrNull()?.Begin(catcher);
             var holder = ani.card_pos;
             if (holder != null && holder.ChildCount >= 1)
             {

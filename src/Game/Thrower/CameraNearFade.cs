@@ -9,6 +9,8 @@ public sealed class CameraNearFade : Component
     /// <summary>Gap from the camera to the nearest part at which it is gone, and where it starts to fade.</summary>
     public float near = 0.8f, far = 2.2f;
     public readonly List<MeshRenderer> parts = new();
+    /// <summary>How much shows however far the camera is, 0 to 1 (a hand-over fades the thrower in).</summary>
+    public float presence = 1f;
 
     Material[]? own, faded;
     float shown = 1f;
@@ -32,7 +34,7 @@ public sealed class CameraNearFade : Component
             float radius = (b.Extents * new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z))).Length();
             gap = MathF.Min(gap, Vector3.Distance(eye, centre) - radius);
         }
-        Show(Mathf.Clamp01((gap - near) / (far - near)));
+        Show(Mathf.Clamp01((gap - near) / (far - near)) * Mathf.Clamp01(presence));
     }
 
     void Show(float amount)
