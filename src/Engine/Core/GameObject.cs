@@ -6,6 +6,8 @@ public sealed class GameObject : EngineObject
     public const string Untagged = "Untagged";
 
     internal readonly List<Component> components = new();
+    /// <summary>Where it sits in the runtime's list of objects of its name.</summary>
+    internal int nameSlot = -1;
     bool activeSelf = true;
     bool activeInHierarchy;
     internal bool pendingDestroy;

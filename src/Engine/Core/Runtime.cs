@@ -434,14 +434,29 @@ public sealed class Runtime : IDisposable
 
     internal void Named(GameObject go, string? oldName)
     {
-        if (oldName != null && byName.TryGetValue(oldName, out var was)) was.Remove(go);
+        if (oldName != null && byName.TryGetValue(oldName, out var was)) Unlist(was, go);
         if (!byName.TryGetValue(go.Name, out var list)) byName[go.Name] = list = new List<GameObject>(1);
+        go.nameSlot = list.Count;
         list.Add(go);
     }
 
     void Unnamed(GameObject go)
     {
-        if (byName.TryGetValue(go.Name, out var list)) list.Remove(go);
+        if (byName.TryGetValue(go.Name, out var list)) Unlist(list, go);
+    }
+
+    // The order of a name's list means nothing (a lookup that finds several walks the scene), so each object
+    // knows its place and the last one takes it: a teardown of thousands of objects, many of one name, was a
+    // search of the list for every one.
+    static void Unlist(List<GameObject> list, GameObject go)
+    {
+        int i = go.nameSlot;
+        if ((uint)i >= (uint)list.Count || !ReferenceEquals(list[i], go)) return;
+        var last = list[^1];
+        list[i] = last;
+        last.nameSlot = i;
+        list.RemoveAt(list.Count - 1);
+        go.nameSlot = -1;
     }
 
     /// <summary>The first object active in the hierarchy with this name, in the scene's depth-first order.</summary>
