@@ -45,8 +45,11 @@ public static class LevelProver
         if (countGrid != null) psi.ArgumentList.Add(countGrid.Count == LevelSolver.Grid.Count ? "--counts" : "--counts-quick");
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
-        // A worker lives a second or two: profile-guided tiering would cost more than it earns back.
+        // A worker lives a second or two, all of it in the game's frame loop, beside a worker on every other core:
+        // each method is compiled once, optimised, rather than quickly first and again in the background (which
+        // took a core's worth of compiling that the other workers wanted).
         psi.Environment["DOTNET_TieredPGO"] = "0";
+        psi.Environment["DOTNET_TieredCompilation"] = "0";
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
         var stderr = p.StandardError.ReadToEndAsync();
         try
