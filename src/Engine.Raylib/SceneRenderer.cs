@@ -19,9 +19,7 @@ public sealed class SceneRenderer : IDisposable
     bool shadowsFailed;
     readonly List<MeshRenderer> renderers = new();
     readonly List<MeshRenderer> loose = new();
-    readonly List<MeshRenderer> stillLoose = new();
     readonly StaticBatches statics = new();
-    readonly MovingBatches moving = new();
     // what draws this frame: merged still pieces, then the renderers drawn one by one
     readonly List<Piece> pieces = new();
     readonly List<ShadowMap.Caster> casters = new();
@@ -54,9 +52,9 @@ public sealed class SceneRenderer : IDisposable
     public float ShadowFocus { get; set; } = 12f;
     public int ShadowCasters => shadows?.Casters ?? 0;
 
-    /// <summary>Merge pieces that share a material into a few meshes: still ones kept, small moving ones each frame (off: every renderer draws alone).</summary>
+    /// <summary>Merge still pieces that share a material into a few meshes (off: every renderer draws alone).</summary>
     public bool Batching { get; set; } = true;
-    public int Batches => statics.Batches.Count + moving.Batches.Count;
+    public int Batches => statics.Batches.Count;
 
     public int DrawCalls { get; private set; }
     internal GpuCache Cache => cache;
@@ -223,12 +221,10 @@ public sealed class SceneRenderer : IDisposable
         pieces.Clear();
         if (Batching)
         {
-            statics.Update(renderers, stillLoose);
-            moving.Update(stillLoose, loose);
+            statics.Update(renderers, loose);
             foreach (var m in statics.Retired) cache.Forget(m);
-            foreach (var m in moving.Retired) cache.Forget(m);
-            AddBatches(statics.Batches);
-            AddBatches(moving.Batches);
+            foreach (var b in statics.Batches)
+                pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
         }
         else { loose.Clear(); loose.AddRange(renderers); }
         foreach (var r in loose)
@@ -240,12 +236,6 @@ public sealed class SceneRenderer : IDisposable
             float up = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
             pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, m, new Vector4(c, radius), c.Y - up, c.Y + up));
         }
-    }
-
-    void AddBatches(IReadOnlyList<StaticBatch> batches)
-    {
-        foreach (var b in batches)
-            pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
     }
 
     /// <summary>

@@ -155,40 +155,4 @@ public class StaticBatchTests
         row.Frames(1);
         Assert.Equal(3, Assert.Single(row.Batches.Batches).Members);
     }
-
-    [Fact]
-    public void Small_moving_pieces_with_one_material_are_written_into_one_mesh_every_frame()
-    {
-        using var row = new Row();
-        var moving = new MovingBatches();
-        var rest = new List<MeshRenderer>();
-        var big = new GameObject("big").AddComponent<MeshRenderer>();
-        big.Mesh = MeshFactory.Sphere(0.5f, 48);
-        big.Material = row.Stone;
-        Assert.True(big.Mesh.Vertices.Length > moving.MaxPieceVertices);
-        void Frame(float z)
-        {
-            foreach (var c in row.Cubes) c.Transform.Position = c.Transform.Position with { Z = z };
-            row.Frames(1);
-            moving.Update(row.Loose, rest);
-        }
-
-        Frame(1f);
-        var b = Assert.Single(moving.Batches);
-        Assert.Equal(3, b.Members);
-        Assert.Equal(new[] { big }, rest);
-        Assert.Equal(1.5f, b.Mesh.Bounds.Max.Z, 4);
-        int version = b.Mesh.Version;
-
-        Frame(2f); // the same mesh, written again where the pieces are now
-        Assert.Same(b.Mesh, Assert.Single(moving.Batches).Mesh);
-        Assert.Equal(2.5f, b.Mesh.Bounds.Max.Z, 4);
-        Assert.True(b.Mesh.Version > version);
-
-        EngineObject.Destroy(row.Cubes[0].GameObject);
-        row.Cubes[1].Enabled = false;
-        Frame(3f); // one piece left: it draws alone
-        Assert.Empty(moving.Batches);
-        Assert.Equal(new[] { row.Cubes[1], row.Cubes[2], big }.OrderBy(r => r.GameObject.Name), rest.OrderBy(r => r.GameObject.Name));
-    }
 }
