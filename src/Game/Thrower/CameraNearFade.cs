@@ -12,7 +12,8 @@ public sealed class CameraNearFade : Component
     /// <summary>How much shows however far the camera is, 0 to 1 (a hand-over fades the thrower in).</summary>
     public float presence = 1f;
 
-    Material[]? own, faded;
+    Material?[]? own, faded;
+    bool fading;
     float shown = 1f;
 
     /// <summary>How much of it shows, 0 to 1.</summary>
@@ -44,32 +45,42 @@ public sealed class CameraNearFade : Component
         if (amount >= 1f)
         {
             // back to its own look, whatever it was when the fade began
-            if (own != null)
+            if (fading)
                 for (int i = 0; i < parts.Count; i++)
-                    if (parts[i] != null) { parts[i].Material = own[i]; parts[i].Enabled = true; }
-            own = null;
+                    if (parts[i] != null && own![i] != null) { parts[i].Material = own[i]; parts[i].Enabled = true; }
+            fading = false;
             return;
         }
-        if (own == null)
+        if (!fading)
         {
-            own = new Material[parts.Count];
-            faded = new Material[parts.Count];
+            // the see-through copy of a look is made once and kept while the part wears that look: a card
+            // passes the camera on every throw
+            if (own == null || own.Length != parts.Count)
+            {
+                own = new Material?[parts.Count];
+                faded = new Material?[parts.Count];
+            }
             for (int i = 0; i < parts.Count; i++)
             {
-                own[i] = parts[i].OrNull()?.Material!;
-                if (own[i] == null) continue;
-                var f = own[i].Clone(own[i].Name + "_fade");
+                var m = parts[i].OrNull()?.Material;
+                if (m != null && ReferenceEquals(m, own[i]) && faded![i] != null) continue;
+                own[i] = m;
+                faded![i] = null;
+                if (m == null) continue;
+                var f = m.Clone(m.Name + "_fade");
                 f.Transparent = true;
                 faded[i] = f;
             }
+            fading = true;
         }
         for (int i = 0; i < parts.Count; i++)
         {
             var r = parts[i];
-            if (r == null || faded![i] == null) continue;
+            var f = faded![i];
+            if (r == null || f == null) continue;
             r.Enabled = amount > 0f;
-            faded[i].Color = own[i].Color.WithAlpha(own[i].Color.A * amount);
-            r.Material = faded[i];
+            f.Color = own![i]!.Color.WithAlpha(own[i]!.Color.A * amount);
+            r.Material = f;
         }
     }
 }
