@@ -21,6 +21,9 @@ public static class LevelProver
         if (workers <= 0) workers = Environment.ProcessorCount;
         workers = Math.Min(workers, levels.Count);
         var results = new LevelProof?[levels.Count];
+        // The longest proofs (the most throws) are handed out first, so none of them is left to start alone once
+        // the other workers are done.
+        var order = Enumerable.Range(0, levels.Count).OrderByDescending(i => LevelSolver.Throws(levels[i])).ThenBy(i => i).ToArray();
         int next = -1;
         var failures = new List<string>();
         var threads = new Thread[workers];
@@ -28,7 +31,7 @@ public static class LevelProver
         {
             threads[w] = new Thread(() =>
             {
-                try { RunWorker(levels, countGrid, results, ref next); }
+                try { RunWorker(levels, order, countGrid, results, ref next); }
                 catch (Exception e) { lock (failures) failures.Add(e.Message); }
             }) { IsBackground = true, Name = "prover " + w };
             threads[w].Start();
@@ -38,7 +41,7 @@ public static class LevelProver
         return results.Select((r, i) => r ?? throw new InvalidOperationException($"level {levels[i]} was not proved")).ToList();
     }
 
-    static void RunWorker(IReadOnlyList<int> levels, IReadOnlyList<ThrowChoice>? countGrid, LevelProof?[] results, ref int next)
+    static void RunWorker(IReadOnlyList<int> levels, int[] order, IReadOnlyList<ThrowChoice>? countGrid, LevelProof?[] results, ref int next)
     {
         var psi = LauncherStart();
         psi.ArgumentList.Add(WorkerVerb);
@@ -54,8 +57,9 @@ public static class LevelProver
         var stderr = p.StandardError.ReadToEndAsync();
         try
         {
-            for (int i = Interlocked.Increment(ref next); i < levels.Count; i = Interlocked.Increment(ref next))
+            for (int k = Interlocked.Increment(ref next); k < order.Length; k = Interlocked.Increment(ref next))
             {
+                int i = order[k];
                 p.StandardInput.WriteLine(levels[i]);
                 p.StandardInput.Flush();
                 var line = p.StandardOutput.ReadLine()
