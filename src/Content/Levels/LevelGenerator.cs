@@ -301,14 +301,16 @@ public static class LevelGenerator
             int sure = Enumerable.Range(0, Bends.Length).Where(i => open[i]).OrderBy(i => MathF.Abs(Bends[i])).ThenBy(i => -Bends[i]).First();
 
             // Cards for the stages ahead: a pickup early on the path that gets through.
-            // Before a cut: one more than ten, so the cut leaves a card. Before the finale: seven, and the bolder
-            // pickup of that stage makes nine, the most the finale's walls still stop.
-            int want = k + 1 == cutStage ? CutCards + 1 : k == relay - 1 ? 7 : 9;
+            // Before a cut: one more than ten, so the cut leaves a card. Before the finale: nine, the most the
+            // finale's walls still stop. The finale's blast reaches as far as a tenth of a unit per card, and the
+            // pile's top lies 0.85 below the catch point, so fewer than nine cards reach no box at all: the levels
+            // before pickups are taught get their first one there too.
+            int want = k + 1 == cutStage ? CutCards + 1 : 9;
             if (k == cutStage) cards -= CutCards;
-            int gain = Math.Clamp(want - cards, 0, 6);
-            if (!last && n >= 7 && gain > 0)
-                els.Add(El("ball", line.OnBend(sure, 0.12f), ("cards", gain.ToString(CultureInfo.InvariantCulture))));
-            int cardsNext = cards + (last ? 0 : gain);
+            int gain = Math.Clamp(want - cards, 0, 8);
+            if (last || n < 7 && k != relay - 1) gain = 0;
+            if (gain > 0) els.Add(El("ball", line.OnBend(sure, 0.12f), ("cards", gain.ToString(CultureInfo.InvariantCulture))));
+            int cardsNext = cards + gain;
 
             // Rewards along the path that gets through.
             els.Add(El("coin", line.OnBend(sure, 0.25f)));
@@ -346,14 +348,6 @@ public static class LevelGenerator
             {
                 Mover(els, line, m, sure);
                 ideas.Add("moving obstacles");
-            }
-
-            // A pickup off the straight path, gathered only by a bolder open bend: more cards for the finale.
-            if (k == relay - 1 && n >= 9)
-            {
-                int bold = Enumerable.Range(0, Bends.Length).Where(i => open[i]).OrderByDescending(i => MathF.Abs(Bends[i])).First();
-                int extra = 9 - cardsNext;
-                if (bold != sure && extra > 0) els.Add(El("ball", line.OnBend(bold, 0.5f), ("cards", extra.ToString(CultureInfo.InvariantCulture))));
             }
 
             els.AddRange(Scenery(rng, length));

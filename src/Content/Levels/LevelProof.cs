@@ -37,14 +37,14 @@ public sealed record LevelProof(SolveResult Result, int[]? Counts, int Attempts,
         levels.Select(l => Make(l, countGrid)).ToList();
 
     /// <summary>
-    /// One line of text: level, failed stage, attempts, frames; the line's throws; the counts; the stars and gold of
-    /// the plain and the perfect run.
+    /// One line of text: level, failed stage, attempts, frames; the line's throws; the counts; the stars, gold and
+    /// boxes of the plain and the perfect run.
     /// </summary>
     public string Format() => string.Create(CultureInfo.InvariantCulture,
         $"{Level} {Result.FailedStage} {Attempts} {Frames} | {string.Join(" ", Result.Line)} | {(Counts == null ? "-" : string.Join(" ", Counts))} | {Runs()}");
 
     string Runs() => Plain is RunFigures a && Perfect is RunFigures b
-        ? string.Create(CultureInfo.InvariantCulture, $"{a.Stars} {a.Gold} {b.Stars} {b.Gold}")
+        ? string.Create(CultureInfo.InvariantCulture, $"{a.Stars} {a.Gold} {a.Boxes} {b.Stars} {b.Gold} {b.Boxes}")
         : "-";
 
     public static LevelProof Parse(string text)
@@ -58,9 +58,9 @@ public sealed record LevelProof(SolveResult Result, int[]? Counts, int Attempts,
         var c = parts[2].Trim();
         int[]? counts = c == "-" ? null : c.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, ci)).ToArray();
         var runs = parts[3].Trim() == "-" ? null : parts[3].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, ci)).ToArray();
-        if (runs != null && runs.Length != 4) throw new FormatException($"not a level proof: \"{text}\"");
+        if (runs != null && runs.Length != 6) throw new FormatException($"not a level proof: \"{text}\"");
         return new LevelProof(new SolveResult(int.Parse(head[0], ci), line, int.Parse(head[1], ci)), counts,
             int.Parse(head[2], ci), long.Parse(head[3], ci),
-            runs == null ? null : new RunFigures(runs[0], runs[1]), runs == null ? null : new RunFigures(runs[2], runs[3]));
+            runs == null ? null : new RunFigures(runs[0], runs[1], runs[2]), runs == null ? null : new RunFigures(runs[3], runs[4], runs[5]));
     }
 }

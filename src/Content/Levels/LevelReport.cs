@@ -30,7 +30,7 @@ public static class LevelReport
     {
         prove ??= static (levels, grid) => LevelProof.InProcess(levels, grid);
         var grid = GridFor(quick);
-        o.WriteLine($"level  share of the {grid.Count} throws winning each stage   median  hardest   plain: stars gold   perfect: stars gold   title");
+        o.WriteLine($"level  share of the {grid.Count} throws winning each stage   median  hardest   plain: stars gold boxes   perfect: stars gold boxes   title");
         var levels = onlyLevel is int one ? new[] { one } : Enumerable.Range(1, 95).ToArray();
         var proofs = prove(levels, grid);
         int lost = 0, attempts = 0;
@@ -53,7 +53,7 @@ public static class LevelReport
             if (shares.Length == 0) continue;
             var point = new DifficultyChart.Point(r.Level, Median(shares), shares.Min(), GameValue.IsSixth(r.Level));
             points.Add(point);
-            o.WriteLine($"{r.Level,5}  {Row(shares),-34}   {S(point.Median),6}  {S(point.Hardest),7}   {Earned(p.Plain),-18}   {Earned(p.Perfect),-20}   {title}");
+            o.WriteLine($"{r.Level,5}  {Row(shares),-34}   {S(point.Median),6}  {S(point.Hardest),7}   {Earned(p.Plain),-24}   {Earned(p.Perfect),-26}   {title}");
             if (p.Plain is RunFigures a && p.Perfect is RunFigures b) runs.Add((r.Level, a, b));
         }
         o.WriteLine($"({attempts} attempts, {frames} frames)");
@@ -80,6 +80,13 @@ public static class LevelReport
                 o.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{from,2}-{to,-3}   {band.Average(x => x.Plain.Stars),10:0.0} {band.Average(x => x.Plain.Gold),5:0}   {band.Average(x => x.Perfect.Stars),12:0.0} {band.Average(x => x.Perfect.Gold),5:0}             {band.Count(x => x.Plain.Stars != x.Perfect.Stars)} of {band.Count}"));
             }
+        }
+        if (runs.Count > 0)
+        {
+            // A finale whose pile the best run cannot reach shows the player a target no throw can meet.
+            var unreached = runs.Where(x => !GameValue.IsSixth(x.Level) && x.Perfect.Boxes == 0).Select(x => x.Level).ToList();
+            o.WriteLine(unreached.Count == 0 ? "every finale's perfect run reaches boxes of its pile"
+                : $"finales whose perfect run reaches no box: {string.Join(" ", unreached)}");
         }
         if (listThrows && onlyLevel is int only) ListThrows(only, grid, o);
         if (solutionsPath != null && onlyLevel == null) File.WriteAllText(solutionsPath, LevelSolutions.Format(proofs.Select(p => p.Result)));
@@ -109,7 +116,7 @@ public static class LevelReport
         }
     }
 
-    static string Earned(RunFigures? f) => f is RunFigures e ? string.Create(CultureInfo.InvariantCulture, $"{new string('*', e.Stars),-3} {e.Gold,4}") : "-";
+    static string Earned(RunFigures? f) => f is RunFigures e ? string.Create(CultureInfo.InvariantCulture, $"{new string('*', e.Stars),-3} {e.Gold,4} {e.Boxes,5}") : "-";
 
     static string S(float share) => share.ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -130,7 +130,7 @@ public sealed class LevelSolver
             var rec = TraceRecord.Parse(line);
             if (ev == "rating")
             {
-                LastRun = new RunFigures((int)(rec.Int("stars") ?? 0), (int)((rec.Int("gold") ?? 0) + (rec.Int("coins") ?? 0)));
+                LastRun = new RunFigures((int)(rec.Int("stars") ?? 0), (int)((rec.Int("gold") ?? 0) + (rec.Int("coins") ?? 0)), (int)(rec.Int("boxes") ?? 0));
                 over = true;
             }
             else if (ev == "hit")
@@ -291,8 +291,11 @@ public sealed class LevelSolver
     }
 }
 
-/// <summary>What a run earned at its result screen: its stars, and its gold (the coins on the way and the payout).</summary>
-public readonly record struct RunFigures(int Stars, int Gold);
+/// <summary>
+/// What a run earned at its result screen: its stars, its gold (the coins on the way and the payout) and the boxes of
+/// the finale pile its last throw reached.
+/// </summary>
+public readonly record struct RunFigures(int Stars, int Gold, int Boxes = 0);
 
 /// <summary>A solver's answer: the line found, and the first stage without a winning throw (-1 when it wins).</summary>
 public sealed record SolveResult(int Level, List<ThrowChoice> Line, int FailedStage)
