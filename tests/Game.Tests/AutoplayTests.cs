@@ -43,5 +43,11 @@ public class AutoplayTests
         var lost = run.Of("outcome").Where(o => o.GetProperty("result").GetString() == "failed").Select(o => o.GetProperty("t").ToString()).ToList();
         Assert.True(lost.Count == 0, "throws lost at " + string.Join(", ", lost));
         Assert.Equal(95, run.Of("outcome").Count(o => o.GetProperty("result").GetString() == "won"));
+        // The stored lines take the sure path, and its formation is big enough for the finale's blast to reach the
+        // pile: a finale that pays no box shows a target the player cannot meet.
+        var ratings = run.Of("rating").ToList();
+        Assert.Equal(95, ratings.Count);
+        var unreached = Enumerable.Range(1, 95).Where(n => !GameValue.IsSixth(n) && ratings[n - 1].GetProperty("boxes").GetInt32() == 0).ToList();
+        Assert.True(unreached.Count == 0, "finales reaching no box: " + string.Join(" ", unreached));
     }
 }
