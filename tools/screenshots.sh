@@ -38,8 +38,9 @@ shot in_flight --script "$(script fly '{"wait": 2}, {"throw": {"offset": [0, 0],
 straight='{"throw": {"offset": [0, 0], "bend": 0}}'
 shot result_win --level 5 --script "$(script win "{\"wait\": 1.5}, $straight, $straight, $straight, $straight, {\"until\": \"panel:name=over_ui\", \"timeout\": 20}, {\"wait\": 1.5}")"
 shot offers --ads demo --level 8 --frames 150
-# a failed third throw on level 10 (the second throw of the stage's grid that loses there)
-play='{"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": 0}}, {"throw": {"offset": [0, 0], "bend": -0.2}}'
+# a failed third throw on level 10: two throws bent round its walls, then a straight one into the third wall
+# (`cardrelay report --level 10 --throws` lists the throws that win each stage)
+play='{"throw": {"offset": [0, 0], "bend": 0.1}}, {"throw": {"offset": [0, 0], "bend": 0.1}}, {"throw": {"offset": [0, 0], "bend": 0}}'
 shot revival --ads demo --level 10 --script "$(script revival "{\"wait\": 1.5}, {\"press\": \"Closs_this\"}, $play, {\"until\": \"panel:name=revival_ui\", \"timeout\": 12}, {\"wait\": 2.5}")"
 shot result_fail --level 10 --script "$(script fail "{\"wait\": 1.5}, $play, {\"until\": \"panel:name=over_ui\", \"timeout\": 12}, {\"wait\": 1}")"
 shot daily --script "$(script daily '{"wait": 2}, {"press": "Day_open"}, {"wait": 0.6}')"
@@ -50,5 +51,5 @@ shot preview_line --script "$(script line '{"wait": 2.2}, {"drag": [[270, 110], 
 shot cut --level 10 --autoplay --frames 440
 shot pickup --level 8 --autoplay --frames 180
 shot volley --level 5 --volley 6 --autoplay --frames 215
-shot break --level 10 --frames 652 --script "$(script break "{\"wait\": 1.5}, $play, {\"wait\": 3}")"
+shot break --level 10 --frames 632 --script "$(script break "{\"wait\": 1.5}, $play, {\"wait\": 3}")"
 echo "written to $OUT/"
