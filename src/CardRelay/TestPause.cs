@@ -14,14 +14,14 @@ internal static class TestPause
 
     public static void InstallFromEnvironment(TextWriter stderr)
     {
-        string? spec = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrEmpty(spec)) { Game.SaveFile.Step = null; return; }
-        string step = spec;
+        string? pauseAt = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrEmpty(pauseAt)) { Game.SaveFile.Step = null; return; }
+        string step = pauseAt;
         int wanted = 1;
-        int colon = spec.LastIndexOf(':');
-        if (colon > 0 && int.TryParse(spec.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
+        int colon = pauseAt.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(pauseAt.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0)
         {
-            step = spec[..colon];
+            step = pauseAt[..colon];
             wanted = n;
         }
         int seen = 0;
