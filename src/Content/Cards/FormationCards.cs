@@ -120,7 +120,7 @@ public static class FormationCards
         var fade = card.AddComponent<CameraNearFade>();
         fade.near = NearFadeGone;
         fade.far = NearFadeWhole;
-        fade.parts.Add(r);
+        fade.Watch(r);
         return card;
     }
 

@@ -123,7 +123,9 @@ public sealed class GameObject : EngineObject
         activeInHierarchy = now;
         if (now) Runtime.OnActivated(this);
         else Runtime.OnDeactivated(this);
-        foreach (var child in Transform.children.ToArray()) child.GameObject.RefreshActive();
+        var children = Runtime.TransformScratch.Copy(Transform.children);
+        foreach (var child in children) child.GameObject.RefreshActive();
+        Runtime.TransformScratch.Return(children);
     }
 
     /// <summary>The first object active in the hierarchy with this name, or null.</summary>

@@ -23,6 +23,9 @@ public sealed class Runtime : IDisposable
     readonly List<EngineSystem> systems = new();
     // Phases walk this copy: a service may be added lazily from inside another service's phase.
     EngineSystem[] systemView = [];
+    internal readonly ScratchLists<Component> ComponentScratch = new();
+    internal readonly ScratchLists<Transform> TransformScratch = new();
+    readonly ScratchLists<EngineObject> objectScratch = new();
     int batchDepth;
     bool listsDirty;
 
@@ -157,7 +160,7 @@ public sealed class Runtime : IDisposable
         // Starts may create objects whose Starts join the list; run until it is empty.
         for (int guard = 0; pendingStart.Count > 0 && guard < 64; guard++)
         {
-            var batch = pendingStart.ToArray();
+            var batch = ComponentScratch.Copy(pendingStart);
             pendingStart.Clear();
             foreach (var c in batch)
             {
@@ -168,6 +171,7 @@ public sealed class Runtime : IDisposable
                 catch (Exception e) { LogException(e); }
                 List(c);
             }
+            ComponentScratch.Return(batch);
         }
     }
 
@@ -221,7 +225,8 @@ public sealed class Runtime : IDisposable
     internal void OnActivated(GameObject go)
     {
         if (batchDepth > 0) return; // the batch wakes everything at its end
-        foreach (var c in go.components.ToArray())
+        var comps = ComponentScratch.Copy(go.components);
+        foreach (var c in comps)
         {
             if (c.IsDestroyed) continue;
             if (!c.awakeCalled) { Wake(c); continue; }
@@ -233,12 +238,14 @@ public sealed class Runtime : IDisposable
             }
             foreach (var s in systemView) s.ComponentActivated(c);
         }
+        ComponentScratch.Return(comps);
     }
 
     internal void OnDeactivated(GameObject go)
     {
         Coroutines.StopAll(go);
-        foreach (var c in go.components.ToArray())
+        var comps = ComponentScratch.Copy(go.components);
+        foreach (var c in comps)
         {
             if (!c.awakeCalled || c.IsDestroyed) continue;
             if (c.Enabled)
@@ -248,6 +255,7 @@ public sealed class Runtime : IDisposable
             }
             foreach (var s in systemView) s.ComponentDeactivated(c);
         }
+        ComponentScratch.Return(comps);
     }
 
     /// <summary>Defers creation steps until the batch ends, so a tree built together wakes together.</summary>
@@ -256,10 +264,11 @@ public sealed class Runtime : IDisposable
     internal void EndBatch()
     {
         if (--batchDepth > 0) return;
-        var list = pendingAwake.ToArray();
+        var list = ComponentScratch.Copy(pendingAwake);
         pendingAwake.Clear();
         foreach (var c in list)
             if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+        ComponentScratch.Return(list);
     }
 
     public readonly struct BatchScope : IDisposable
@@ -318,9 +327,10 @@ public sealed class Runtime : IDisposable
         // OnDestroy may destroy more; keep going until the queue is empty.
         for (int guard = 0; destroyQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = destroyQueue.ToArray();
+            var batch = objectScratch.Copy(destroyQueue);
             destroyQueue.Clear();
             foreach (var o in batch) DestroyNow(o);
+            objectScratch.Return(batch);
         }
         listsDirty = true;
     }
@@ -353,9 +363,13 @@ public sealed class Runtime : IDisposable
     void TearDown(GameObject go)
     {
         bool active = go.ActiveInHierarchy;
-        foreach (var child in go.Transform.children.ToArray()) TearDown(child.GameObject);
+        var children = TransformScratch.Copy(go.Transform.children);
+        foreach (var child in children) TearDown(child.GameObject);
+        TransformScratch.Return(children);
         Coroutines.StopAll(go);
-        foreach (var c in go.components.ToArray()) TearDown(c, active);
+        var comps = ComponentScratch.Copy(go.components);
+        foreach (var c in comps) TearDown(c, active);
+        ComponentScratch.Return(comps);
         go.IsDestroyed = true;
         Unnamed(go);
     }

@@ -19,6 +19,14 @@ public sealed class CameraNearFade : Component
     /// <summary>How much of it shows, 0 to 1.</summary>
     public float Shown => shown;
 
+    /// <summary>Watches one more part; its slots for the fade are made now rather than at the first fade.</summary>
+    public void Watch(MeshRenderer part)
+    {
+        parts.Add(part);
+        Array.Resize(ref own, parts.Count);
+        Array.Resize(ref faded, parts.Count);
+    }
+
     protected override void LateUpdate()
     {
         var cam = Camera.Main;
@@ -47,14 +55,15 @@ public sealed class CameraNearFade : Component
             // back to its own look, whatever it was when the fade began
             if (fading)
                 for (int i = 0; i < parts.Count; i++)
+                {
                     if (parts[i] != null && own![i] != null) { parts[i].Material = own[i]; parts[i].Enabled = true; }
+                    GiveBack(i);
+                }
             fading = false;
             return;
         }
         if (!fading)
         {
-            // the see-through copy of a look is made once and kept while the part wears that look: a card
-            // passes the camera on every throw
             if (own == null || own.Length != parts.Count)
             {
                 own = new Material?[parts.Count];
@@ -63,13 +72,8 @@ public sealed class CameraNearFade : Component
             for (int i = 0; i < parts.Count; i++)
             {
                 var m = parts[i].OrNull()?.Material;
-                if (m != null && ReferenceEquals(m, own[i]) && faded![i] != null) continue;
                 own[i] = m;
-                faded![i] = null;
-                if (m == null) continue;
-                var f = m.Clone(m.Name + "_fade");
-                f.Transparent = true;
-                faded[i] = f;
+                faded![i] = m != null ? SeeThrough.Take(m) : null;
             }
             fading = true;
         }
@@ -81,6 +85,54 @@ public sealed class CameraNearFade : Component
             r.Enabled = amount > 0f;
             f.Color = own![i]!.Color.WithAlpha(own[i]!.Color.A * amount);
             r.Material = f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!fading) return;
+        // a part that lives on wearing its see-through copy keeps it
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] == null || !ReferenceEquals(parts[i].Material, faded![i])) GiveBack(i);
+        fading = false;
+    }
+
+    void GiveBack(int i)
+    {
+        if (faded![i] is Material f && own![i] is Material look) SeeThrough.Give(look, f);
+        faded[i] = null;
+    }
+
+    /// <summary>
+    /// See-through copies of each look, handed on from a part that stopped fading to the next one that starts:
+    /// every throw brings new cards past the camera, and a copy made for each of them was garbage in every flight.
+    /// </summary>
+    static class SeeThrough
+    {
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Material, Stack<Material>> spare = new();
+
+        public static Material Take(Material look)
+        {
+            var free = spare.GetValue(look, static _ => new Stack<Material>());
+            Material? copy;
+            lock (free) free.TryPop(out copy);
+            if (copy == null) copy = look.Clone(look.Name + "_fade");
+            else
+            {
+                copy.Color = look.Color;
+                copy.Texture = look.Texture;
+                copy.Shading = look.Shading;
+                copy.Emission = look.Emission;
+                copy.DoubleSided = look.DoubleSided;
+            }
+            copy.Transparent = true;
+            return copy;
+        }
+
+        public static void Give(Material look, Material copy)
+        {
+            if (!spare.TryGetValue(look, out var free)) return;
+            lock (free) free.Push(copy);
         }
     }
 }
