@@ -53,6 +53,10 @@ public static class Bench
         Add(() => Single("allocated per frame, game scene idle", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Idle), "bytes", "headless, level 1, goal 0"), "idle alloc");
         Add(() => Single("allocated per frame, game scene, a flight", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight), "bytes", "headless, level 1, goal 0"), "flight alloc");
         Add(() => Single("allocated per frame, a flight with a volley of 12", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight, 12), "bytes", "headless, level 1, goal 0"), "volley alloc");
+        AddRows(() => noWindow != null
+            ? [Skipped("allocated per frame in the window, game scene idle", "bytes"), Skipped("allocated per frame in the window, a flight", "bytes"),
+               Skipped("allocated per frame in the window, a flight with a volley of 12", "bytes")]
+            : WindowAllocation(), "window alloc");
         Add(() => Repeat("UI layout and hit test, 200 widgets", "µs", quick ? 3 : 9, () => UiBench.LayoutAndHitTest(200, quick ? 200 : 400), ""), "ui");
         Add(() =>
         {
@@ -200,6 +204,62 @@ public static class Bench
         if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0);
         static int Median(List<int> xs) { var s = xs.Skip(10).Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; }
         return (steady[steady.Length / 2], steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], steady.Length, Median(draws), Median(casters));
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame by the whole window frame (input, the game's frame, drawing, post effects, UI),
+    /// level 1 with shadows and bloom in fixed 1/60 s steps: idle while the thrower waits for a touch (no input),
+    /// and the frames of the bot's throws in flight after its first one, without and with a volley of 12.
+    /// </summary>
+    static Row[] WindowAllocation()
+    {
+        const string note = "window, level 1, shadows and bloom, goal 0";
+        var idle = WindowFrameAllocation(volley: null, autoplay: false);
+        var flight = WindowFrameAllocation(volley: null, autoplay: true);
+        var volley = WindowFrameAllocation(volley: 12, autoplay: true);
+        return
+        [
+            new Row("allocated per frame in the window, game scene idle", idle.PerFrame, idle.PerFrame, idle.PerFrame, "bytes", $"{note}; {idle.Frames} frames"),
+            new Row("allocated per frame in the window, a flight", flight.PerFrame, flight.PerFrame, flight.PerFrame, "bytes", $"{note}; {flight.Frames} frames"),
+            new Row("allocated per frame in the window, a flight with a volley of 12", volley.PerFrame, volley.PerFrame, volley.PerFrame, "bytes", $"{note}; {volley.Frames} frames"),
+        ];
+    }
+
+    static (double PerFrame, int Frames) WindowFrameAllocation(int? volley, bool autoplay)
+    {
+        var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        var host = new RaylibHost();
+        long bytes = 0, last = 0;
+        int counted = 0, gameFrames = 0, throws = 0;
+        bool wasFlying = false;
+        GameValue.Reset();
+        try
+        {
+            GameApp.Run(new AppOptions
+            {
+                Level = 1, Autoplay = autoplay, Seed = 3, DataDir = dir.FullName, HiddenWindow = true, FixedStep = true, Volley = volley,
+                // idle: 6 s of the game scene; flights: the bot's first two throws
+                StopWhen = () => autoplay ? throws >= 2 : gameFrames >= 360,
+            }, host, TextWriter.Null, rt =>
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                long spent = now - last;
+                var pc = rt.Scenes.ActiveIndex == 1 ? PlayerCtrl.playerCtrl : null;
+                if (pc != null)
+                {
+                    gameFrames++;
+                    bool flying = pc.fire && pc.path_time > 0.1f;
+                    // the first throw warms what a flight touches; idle counts after two seconds of the scene
+                    bool count = autoplay ? flying && wasFlying && throws >= 1 : gameFrames > 120;
+                    if (count) { bytes += spent; counted++; }
+                    if (wasFlying && !pc.fire) throws++;
+                    wasFlying = flying;
+                }
+                last = GC.GetAllocatedBytesForCurrentThread();
+            });
+        }
+        finally { dir.Delete(true); }
+        return (counted == 0 ? double.NaN : bytes / (double)counted, counted);
     }
 
     /// <summary>Live heap after forced collections, before and after many solver attempts in this process.</summary>
