@@ -8,7 +8,7 @@ namespace CardRelay.Engine;
 /// deferred destroys; PreRender (particles, UI layout). The host then renders and calls <see cref="EndFrame"/>,
 /// which resumes end-of-frame coroutines.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? current;
 
@@ -280,6 +280,7 @@ public sealed class Runtime : IDisposable
 
     public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
     {
+        if (TakePrebuilt(template, position, rotation, parent) is GameObject ready) return ready;
         var go = new GameObject(this, template.Name);
         using (Batch())
         {
@@ -436,6 +437,7 @@ public sealed class Runtime : IDisposable
     {
         foreach (var go in roots.ToArray())
             if (!go.persistent) DestroyNow(go);
+        DropPrebuilt();
         destroyQueue.Clear();
         delayedDestroys.Clear();
         pendingStart.RemoveAll(static c => c.IsDestroyed);
@@ -645,6 +647,7 @@ public sealed class Runtime : IDisposable
             // Teardown may destroy or even make objects; go round until nothing is left.
             for (int guard = 0; roots.Count > 0 && guard < 8; guard++)
                 foreach (var go in roots.ToArray()) DestroyNow(go);
+            DropPrebuilt();
             // Whatever is left (made by teardown beyond the guard) still compares as gone.
             foreach (var r in roots.ToArray()) MarkGone(r.Transform);
             roots.Clear();

@@ -31,6 +31,13 @@ public sealed class Cards_ctrl : Component
             slot.LocalPosition = new Vector3(0f, -SlotGap * i, 0f);
             cards.Add(slot);
         }
+        // Each slot holds a card from the start and takes a fresh one whenever its card stays behind (stuck in
+        // what it hit, or lost), at most once a throw; a level has a throw for each stage and one for the finale.
+        // Built now, the level's cards are ready when a catch in flight asks for one.
+        var poker = (playerCtrl != null ? playerCtrl : PlayerCtrl.playerCtrl).OrNull()?.poker;
+        int skin = GameValue.use_skin;
+        if (poker != null && skin >= 0 && skin < poker.Length && poker[skin] != null)
+            GameObject.Runtime.Prebuild(poker[skin], cards.Count * (GameValue.StageCount + 2));
     }
 
     protected override void Update()
