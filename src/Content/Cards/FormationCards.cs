@@ -161,5 +161,7 @@ public static class FormationCards
         set.jian = setup.Jian;
         set.dian_jian = setup.DianJian;
         set.quan_jian = setup.QuanJian;
+        // room for the corner points its first frame lays out
+        set.point_p.Capacity = setup.PointId == 1 ? 2 * setup.Bian : setup.Bian;
     }
 }

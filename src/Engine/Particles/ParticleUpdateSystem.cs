@@ -69,6 +69,18 @@ public sealed class ParticleUpdateSystem : EngineSystem
         return made;
     }
 
+    /// <summary>
+    /// Has at least count instances of a one-shot effect at hand, built now (see <see cref="Runtime.Prebuild"/>)
+    /// rather than by the hits that play them: for a scene that knows how many may be playing at once.
+    /// </summary>
+    public void Prebuild(Template template, int count)
+    {
+        if (!played.TryGetValue(template, out var kept)) played[template] = kept = new List<ParticleSystem>(count);
+        else if (kept.Capacity < count) kept.Capacity = count;
+        int missing = count - kept.Count - Runtime.PrebuiltCount(template);
+        if (missing > 0) Runtime.Prebuild(template, missing);
+    }
+
     internal void Register(ParticleSystem p)
     {
         if (p.SystemIndex >= 0) return;

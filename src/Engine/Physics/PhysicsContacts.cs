@@ -17,8 +17,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
 
     readonly PhysicsSystem sys;
     readonly TriangleEdgeCollisionFilter edges = new();
-    Dictionary<(long, long), Pair> now = new();
-    Dictionary<(long, long), Pair> prev = new();
+    // Room for a volley's worth of touches from the start (the two swap every step).
+    Dictionary<(long, long), Pair> now = new(256);
+    Dictionary<(long, long), Pair> prev = new(256);
     List<Pair> enters = new();
     List<Pair> delivering = new();
     // Pairs are made afresh every step for every touch: the ones let go are kept for the next.

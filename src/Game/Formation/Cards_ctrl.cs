@@ -38,6 +38,8 @@ public sealed class Cards_ctrl : Component
         int skin = GameValue.use_skin;
         if (poker != null && skin >= 0 && skin < poker.Length && poker[skin] != null)
             GameObject.Runtime.Prebuild(poker[skin], cards.Count * (GameValue.StageCount + 2));
+        // a slot whose flight runs out bursts into coins, all of them at once
+        if (gold_EF != null && cards.Count > 0) ParticleUpdateSystem.For(GameObject.Runtime).Prebuild(gold_EF, cards.Count);
     }
 
     protected override void Update()

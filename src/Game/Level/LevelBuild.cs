@@ -107,6 +107,34 @@ public sealed class LevelBuild : Component
         level_new = Instantiate(template, Vector3.Zero, Quaternion.Identity);
         level_new.Transform.SetParent(Transform);
         LevelPlay.Count(level_new, from);
+        PrebuildBursts(level_new.Transform);
+    }
+
+    // A coin, a pickup or a sliced target bursts into coins, a confetti target into confetti, and the burst lives
+    // on for a moment: one throw may hit them all within it. Built with the level, a hit in flight builds none.
+    void PrebuildBursts(Transform level)
+    {
+        var pc = PlayerCtrl.playerCtrl;
+        if (pc == null) return;
+        int coins = 0, confetti = 0;
+        CountBursts(level, ref coins, ref confetti);
+        var effects = ParticleUpdateSystem.For(GameObject.Runtime);
+        if (pc.gold_EF != null) effects.Prebuild(pc.gold_EF, coins);
+        if (pc.caidai_EF != null) effects.Prebuild(pc.caidai_EF, confetti);
+    }
+
+    static void CountBursts(Transform t, ref int coins, ref int confetti)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            switch (child.GameObject.Tag)
+            {
+                case "gold" or "ball" or "target3": coins++; break;
+                case "target": confetti++; break;
+            }
+            CountBursts(child, ref coins, ref confetti);
+        }
     }
 
     /// <summary>A stage begins (-1 asks for stage 0 once more on the tutorial levels).</summary>
