@@ -20,18 +20,21 @@ public sealed class CameraShake : Component
     /// <summary>Whether an offset is on the camera right now.</summary>
     public bool Applied => shaken != null;
 
-    protected override void OnEnable() => HapticPulse.Of(GameObject.Runtime).Pulse += OnPulse;
-    protected override void OnDisable() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); removing = false; }
-    protected override void OnDestroy() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
+    protected override void OnEnable()
+    {
+        HapticPulse.Of(GameObject.Runtime).Pulse += OnPulse;
+        // One sequence for as long as it is enabled takes the offset off after each drawn frame: one started by
+        // each pulse was garbage on every hit.
+        StartCoroutine(RemoveAfterDraw());
+    }
 
-    bool removing;
+    protected override void OnDisable() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
+    protected override void OnDestroy() { HapticPulse.Of(GameObject.Runtime).Pulse -= OnPulse; Remove(); }
 
     void OnPulse()
     {
         left = duration;
         elapsed = 0f;
-        // One coroutine takes the offset off after each drawn frame for as long as the shake lasts.
-        if (!removing) { removing = true; StartCoroutine(RemoveAfterDraw()); }
     }
 
     protected override void LateUpdate()
@@ -57,16 +60,11 @@ public sealed class CameraShake : Component
 
     IEnumerator<Wait> RemoveAfterDraw()
     {
-        try
+        while (true)
         {
-            while (true)
-            {
-                yield return Wait.EndOfFrame;
-                Remove();
-                if (left <= 0f) break;
-            }
+            yield return Wait.EndOfFrame;
+            Remove();
         }
-        finally { removing = false; }
     }
 
     void Remove()
