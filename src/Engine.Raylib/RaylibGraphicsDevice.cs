@@ -154,7 +154,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         if (loc >= 0) SetShaderValue(pass.Shader, loc, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
         loc = pass.Loc("resolution");
         if (loc >= 0) SetShaderValue(pass.Shader, loc, new Vector2(dst.Width, dst.Height), ShaderUniformDataType.Vec2);
-        foreach (var (name, p) in material.Properties)
+        foreach (var (name, p) in material.EnumerateProperties())
         {
             loc = pass.Loc(name);
             if (loc < 0) continue;

@@ -66,8 +66,9 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
 
         drawing.Clear();
-        foreach (var c in rt.Cameras)
-            if (c.Renders && c.IsActiveAndEnabled) drawing.Add(c);
+        var cameras = rt.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].Renders && cameras[i].IsActiveAndEnabled) drawing.Add(cameras[i]);
         if (drawing.Count == 0) ClearBackground(RColor.Black);
 
         bool anyEffects = false;
@@ -222,9 +223,11 @@ public sealed class SceneRenderer : IDisposable
         if (Batching)
         {
             statics.Update(renderers, loose);
-            foreach (var m in statics.Retired) cache.Forget(m);
-            foreach (var b in statics.Batches)
-                pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
+            var retired = statics.Retired;
+            for (int i = 0; i < retired.Count; i++) cache.Forget(retired[i]);
+            var batches = statics.Batches;
+            for (int i = 0; i < batches.Count; i++)
+                if (batches[i] is var b) pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
         }
         else { loose.Clear(); loose.AddRange(renderers); }
         foreach (var r in loose)

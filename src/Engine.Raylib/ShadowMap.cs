@@ -62,8 +62,8 @@ internal sealed class ShadowMap : IDisposable
     public void Render(IReadOnlyList<Caster> casters, Vector3 lightDir, Vector3 centre, float extent)
     {
         var (right, trueUp) = BeginPass(lightDir, ref centre, extent);
-        foreach (var c in casters)
-            if (!Outside(c.Sphere, centre, right, trueUp, extent)) DrawCaster(c.Mesh, c.Model, c.DoubleSided);
+        for (int i = 0; i < casters.Count; i++)
+            if (casters[i] is var c && !Outside(c.Sphere, centre, right, trueUp, extent)) DrawCaster(c.Mesh, c.Model, c.DoubleSided);
         EndPass();
     }
 

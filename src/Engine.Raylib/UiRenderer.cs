@@ -36,8 +36,10 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         scissor = null;
-        foreach (var cmd in ui.DrawList)
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
         {
+            var cmd = list[i];
             try { Draw(in cmd); }
             catch (Exception e) { rt.LogException(e); }
             Commands++;
@@ -162,12 +164,24 @@ internal sealed class UiRenderer
         }
     }
 
+    // A label's lines, split once for each text it shows; a one-line text is its own line.
+    readonly Dictionary<string, string[]> split = new(ReferenceEqualityComparer.Instance);
+    readonly string[] single = new string[1];
+
+    string[] Lines(string text)
+    {
+        if (!text.Contains('\n')) { single[0] = text; return single; }
+        if (split.TryGetValue(text, out var lines)) return lines;
+        if (split.Count > 256) split.Clear();
+        return split[text] = text.Split('\n');
+    }
+
     void DrawText(in UiDrawCommand c)
     {
         var text = c.Text!;
         float size = MathF.Max(1f, c.FontSize);
         var r = c.Rect;
-        var lines = text.Split('\n');
+        var lines = Lines(text);
         float lineHeight = font.Measure("A\nA", size).Y - size; // raylib's own line advance
         float blockHeight = size + lineHeight * (lines.Length - 1);
         int align = (int)c.Align;

@@ -14,6 +14,13 @@ public sealed class EffectMaterial
 
     public ShaderAsset Shader { get; set; }
     public IReadOnlyDictionary<string, EffectProperty> Properties => properties;
+    /// <summary>The properties walked without a boxed enumerator (a blit sets them every frame).</summary>
+    public PropertyWalk EnumerateProperties() => new(properties);
+
+    public readonly struct PropertyWalk(Dictionary<string, EffectProperty> properties)
+    {
+        public Dictionary<string, EffectProperty>.Enumerator GetEnumerator() => properties.GetEnumerator();
+    }
 
     public void SetFloat(string name, float value) => properties[name] = new EffectProperty(EffectPropertyKind.Float, value, default, null);
     public void SetVector(string name, Vector4 value) => properties[name] = new EffectProperty(EffectPropertyKind.Vector, 0f, value, null);

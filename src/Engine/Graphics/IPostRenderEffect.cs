@@ -18,8 +18,9 @@ public static class PostRenderChain
     {
         into.Clear();
         if (!camera.IsActiveAndEnabled) return;
-        foreach (var c in camera.GameObject.Components)
-            if (c is IPostRenderEffect e && c.IsActiveAndEnabled) into.Add(e);
+        var components = camera.GameObject.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPostRenderEffect e && components[i].IsActiveAndEnabled) into.Add(e);
     }
 
     /// <summary>

@@ -101,8 +101,9 @@ public sealed class StaticBatches
         frame++;
         loose.Clear();
         retired.Clear();
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!pieces.TryGetValue(r, out var p)) pieces[r] = p = new Piece { Renderer = r };
             p.Seen = frame;
             if (Changed(p))
@@ -224,7 +225,12 @@ public sealed class StaticBatches
     {
         foreach (var g in p.Groups)
         {
-            g.Parts.RemoveAll(x => x.Piece == p);
+            // by hand: a predicate that names the piece was an object for every piece that moved, every frame
+            var parts = g.Parts;
+            int kept = 0;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i].Piece != p) parts[kept++] = parts[i];
+            parts.RemoveRange(kept, parts.Count - kept);
             g.Dirty = batchesChanged = true;
         }
         p.Groups.Clear();

@@ -39,6 +39,7 @@ public sealed class InputRecorder : IDisposable
     bool lastDown, lastFocus = true;
     Vector2 lastPointer;
     Key[] lastHeld = [];
+    Utf8JsonWriter? step;
     (int, int) lastSize;
 
     public InputRecorder(string path, RecordingStart start)
@@ -97,7 +98,10 @@ public sealed class InputRecorder : IDisposable
         if (any)
         {
             buffer.Clear();
-            using (var w = new Utf8JsonWriter(buffer, Plain))
+            // one writer for the whole recording: a window frame with its own time step notes every frame
+            if (step == null) step = new Utf8JsonWriter(buffer, Plain);
+            else step.Reset(buffer);
+            var w = step;
             {
                 w.WriteStartObject();
                 w.WriteNumber("frame", frame);
@@ -111,6 +115,7 @@ public sealed class InputRecorder : IDisposable
                 if (sizeChanged) { w.WriteStartArray("size"); w.WriteNumberValue(size.Width); w.WriteNumberValue(size.Height); w.WriteEndArray(); }
                 if (focusChanged) w.WriteBoolean("focus", rt.HasFocus);
                 w.WriteEndObject();
+                w.Flush();
             }
             file.Position = tailAt;
             file.Write("    "u8);
@@ -138,20 +143,26 @@ public sealed class InputRecorder : IDisposable
         src.CopyTo(dst);
     }
 
-    public void Dispose() => file.Dispose();
+    public void Dispose()
+    {
+        step?.Dispose();
+        file.Dispose();
+    }
 
     // the last step names the frame reached, so a replay runs exactly as long
     void WriteTail(long frame)
     {
         file.Position = tailAt;
-        file.Write(Encoding.UTF8.GetBytes($"    {{ \"frame\": {Math.Max(1, frame)} }} ] }}\n"));
+        Span<byte> tail = stackalloc byte[64];
+        System.Text.Unicode.Utf8.TryWrite(tail, System.Globalization.CultureInfo.InvariantCulture, $"    {{ \"frame\": {Math.Max(1, frame)} }} ] }}\n", out int written);
+        file.Write(tail[..written]);
         if (file.Length > file.Position) file.SetLength(file.Position);
         file.Flush();
     }
 
     // F9 is the bug-report key of the window, not the game's input
     static Key[] Recordable(IReadOnlyCollection<Key> keys) =>
-        keys.Where(k => k != Key.F9).OrderBy(k => (int)k).ToArray();
+        keys.Count == 0 ? [] : keys.Where(k => k != Key.F9).OrderBy(k => (int)k).ToArray();
 
     static void Keys(Utf8JsonWriter w, string name, Key[] keys)
     {
