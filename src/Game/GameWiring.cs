@@ -51,6 +51,8 @@ public sealed class GameWiring : EngineSystem
 
     // ----- the command line -----
 
+    /// <summary>The level the command line plays first; null: the save's highest level.</summary>
+    public int? FirstLevel;
     /// <summary>Number of volley cards every game scene starts with; null leaves the game's own value.</summary>
     public int? Volley;
     /// <summary>Whether every game scene starts with the cutting power-up on.</summary>

@@ -98,6 +98,7 @@ public static class GameApp
         wiring.ScreenEffects = o.Effects;
         wiring.Volley = o.Volley;
         wiring.Cut = o.Cut;
+        wiring.FirstLevel = o.Level;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {

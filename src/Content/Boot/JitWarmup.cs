@@ -22,15 +22,18 @@ public static class JitWarmup
         {
             if (warming != null) return warming;
             if (!RuntimeFeature.IsDynamicCodeSupported) return warming = Task.CompletedTask;
-            var types = new[] { typeof(Runtime).Assembly, typeof(PlayerCtrl).Assembly, typeof(JitWarmup).Assembly }.SelectMany(Types).ToArray();
-            // a few workers share the types, so the compiling is done well inside the loading bar's second
+            // the game's and the engine's code first, what the first game frame runs; the content's builders are
+            // compiled by building the scene once (SceneWarmup)
+            var types = new[] { typeof(PlayerCtrl).Assembly, typeof(Runtime).Assembly, typeof(JitWarmup).Assembly }.SelectMany(Types).ToArray();
+            // a few workers take the next type as they finish one
             const int Workers = 3;
+            int next = -1;
             var tasks = new List<Task> { Task.Run(Run) };
             for (int w = 0; w < Workers; w++)
-            {
-                int first = w;
-                tasks.Add(Task.Run(() => { for (int i = first; i < types.Length; i += Workers) Compile(types[i]); }));
-            }
+                tasks.Add(Task.Run(() =>
+                {
+                    for (int i; (i = Interlocked.Increment(ref next)) < types.Length;) Compile(types[i]);
+                }));
             return warming = Task.WhenAll(tasks);
         }
     }

@@ -18,8 +18,11 @@ public static class LoadingScene
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchMode = ScreenMatchMode.Expand; // whatever the window's shape, everything stays on screen
         root.AddComponent<Loading>().slider = LoadingLayout.Build(root);
+        // made on workers while the bar fills; the bar's last frame waits for what the game scene's first frame
+        // would, so that frame does not
         SceneSets.WarmInBackground();
         Sounds.WarmInBackground();
         JitWarmup.InBackground();
+        rt.Scenes.Prepare(SceneWarmup.InBackground(GameWiring.Of(rt).FirstLevel));
     }
 }

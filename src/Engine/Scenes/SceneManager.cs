@@ -23,6 +23,7 @@ public sealed class SceneManager
     readonly List<SceneDefinition> scenes = new();
     int? pending;
     AsyncOperation? async;
+    readonly List<Task> preparing = new();
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -49,6 +50,35 @@ public sealed class SceneManager
         Check(index);
         async = new AsyncOperation(index);
         return async;
+    }
+
+    /// <summary>
+    /// Work a coming scene's first frame would otherwise wait for (content, compiled code), started on workers by
+    /// a loading screen; <see cref="FinishPreparing"/> waits for it.
+    /// </summary>
+    public void Prepare(Task work)
+    {
+        lock (preparing) preparing.Add(work);
+    }
+
+    /// <summary>
+    /// Waits for everything handed to <see cref="Prepare"/>: a loading screen calls it in its last frame, before it
+    /// lets the scene activate, so the wait is the loading screen's and not the new scene's. Preparation is a head
+    /// start only: work that failed is simply done again, cold, where it is needed.
+    /// </summary>
+    public void FinishPreparing()
+    {
+        Task[] all;
+        lock (preparing)
+        {
+            all = preparing.ToArray();
+            preparing.Clear();
+        }
+        foreach (var t in all)
+        {
+            try { t.Wait(); }
+            catch (AggregateException) { }
+        }
     }
 
     void Check(int index)
@@ -102,5 +132,6 @@ public static class Scenes
     public static void Load(int index) => Runtime.Current.Scenes.Load(index);
     public static void ReloadActive() => Runtime.Current.Scenes.ReloadActive();
     public static AsyncOperation LoadAsync(int index) => Runtime.Current.Scenes.LoadAsync(index);
+    public static void FinishPreparing() => Runtime.Current.Scenes.FinishPreparing();
     public static int ActiveIndex => Runtime.Current.Scenes.ActiveIndex;
 }

@@ -30,6 +30,11 @@ public sealed class Loading : Component
             if (f <= async.Progress) slider.FillAmount = f + Time.DeltaTime;
         }
         else if (f < 1.0f) slider.FillAmount = f + Time.DeltaTime;
-        else async.AllowSceneActivation = true;
+        else
+        {
+            // the bar is full: what the game scene needs made is waited for here, in the loading screen's frame
+            Scenes.FinishPreparing();
+            async.AllowSceneActivation = true;
+        }
     }
 }
