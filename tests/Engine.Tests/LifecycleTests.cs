@@ -170,6 +170,23 @@ public class LifecycleTests
     }
 
     [Fact]
+    public async Task Finishing_preparation_waits_for_every_piece_of_work_and_lets_a_failed_one_go()
+    {
+        using var rt = new Runtime();
+        var gate = new TaskCompletionSource();
+        bool done = false;
+        rt.Scenes.Prepare(Task.Run(async () => { await gate.Task; done = true; }));
+        rt.Scenes.Prepare(Task.Run(() => throw new InvalidOperationException("a warm-up that failed")));
+        var finishing = Task.Run(rt.Scenes.FinishPreparing);
+        Assert.NotSame(finishing, await Task.WhenAny(finishing, Task.Delay(100)));
+        gate.SetResult();
+        await finishing.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.True(done);
+        // what was waited for is not waited for again
+        await Task.Run(rt.Scenes.FinishPreparing).WaitAsync(TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
     public void Objects_built_together_find_each_other_on_creation()
     {
         using var rt = new Runtime();

@@ -35,6 +35,29 @@ public class LoadingBarTests
     }
 
     [Fact]
+    public void The_game_scene_built_ahead_while_the_bar_fills_touches_neither_the_game_state_nor_the_data_folder()
+    {
+        GameValue.Reset();
+        string dir = SaveFile.DataDir;
+        Directory.CreateDirectory(dir);
+        // a returning player on level 40 with skin 3: that level, its set and that card are the ones built
+        File.WriteAllText(SaveFile.FilePath, SaveFile.Serialize(new UsePlayer { max_level = 40, use_skin = 3, skin_step = [.. Enumerable.Repeat(4, 18)] }));
+        try
+        {
+            var files = Directory.GetFiles(dir).Select(f => (f, File.GetLastWriteTimeUtc(f))).Order().ToArray();
+            string state = GameStateFields.ToJson();
+            var (builder, thrower) = (LevelBuild.levelBuild, PlayerCtrl.playerCtrl);
+            SceneWarmup.Build(null);
+            Assert.Equal(state, GameStateFields.ToJson());
+            Assert.True(GameValue.firstRun, "the save is loaded by the scene, not ahead of it");
+            Assert.Equal(files, Directory.GetFiles(dir).Select(f => (f, File.GetLastWriteTimeUtc(f))).Order().ToArray());
+            Assert.Same(builder, LevelBuild.levelBuild);
+            Assert.Same(thrower, PlayerCtrl.playerCtrl);
+        }
+        finally { File.Delete(SaveFile.FilePath); }
+    }
+
+    [Fact]
     public void The_loading_screen_draws_its_title_and_bar_inside_the_window()
     {
         GameValue.Reset();

@@ -19,7 +19,8 @@ public static class SceneWarmup
         lock (Gate) return warming ??= Task.Run(() => Build(level));
     }
 
-    static void Build(int? asked)
+    /// <summary>The build itself, on the calling thread (tests).</summary>
+    internal static void Build(int? asked)
     {
         UsePlayer saved;
         Template[] levels;
