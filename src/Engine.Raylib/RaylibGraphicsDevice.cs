@@ -63,6 +63,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         img.DeviceData = null;
     }
 
+    readonly Queue<Runtime> rehearsals = new();
+    public void Rehearse(Runtime scene) => rehearsals.Enqueue(scene);
+
+    /// <summary>The next scene to draw once before the frame (see <see cref="Rehearse"/>), or null.</summary>
+    internal Runtime? TakeRehearsal() => rehearsals.TryDequeue(out var scene) ? scene : null;
+
     public RenderImage GetTemporary(int width, int height) => pool.Get(width, height);
     public void ReleaseTemporary(RenderImage image) => pool.Release(image);
     public void EndFrame() => pool.EndFrame();
@@ -172,6 +178,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void Dispose()
     {
+        while (rehearsals.TryDequeue(out var scene)) scene.Dispose();
         pool.Clear();
         foreach (var passes in shaders.Values)
             if (passes != null) foreach (var p in passes) UnloadShader(p.Shader);

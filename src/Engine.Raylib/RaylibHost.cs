@@ -90,6 +90,7 @@ public sealed class RaylibHost : IHost
                 first = false;
 
                 BeginDrawing();
+                while (gfx.TakeRehearsal() is { } scene) Renderer.Rehearse(scene, runtime);
                 Renderer.Render(runtime);
                 EndDrawing();
                 Renderer.EndFrame();

@@ -273,6 +273,27 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a scene once under what the frame then draws (see <see cref="IGraphicsDevice.Rehearse"/>), without its
+    /// UI, then disposes of it and makes <paramref name="current"/> the current runtime again.
+    /// </summary>
+    public void Rehearse(Runtime scene, Runtime current)
+    {
+        var overlay = Overlay;
+        Overlay = null;
+        try
+        {
+            Render(scene);
+            ClearBackground(RColor.Black);
+        }
+        finally
+        {
+            Overlay = overlay;
+            scene.Dispose();
+            current.MakeCurrent();
+        }
+    }
+
     public void Dispose()
     {
         shadows?.Dispose();

@@ -51,6 +51,8 @@ public sealed class GameWiring : EngineSystem
 
     // ----- the command line -----
 
+    /// <summary>Whether the run draws in a window (false headless).</summary>
+    public bool Windowed;
     /// <summary>The level the command line plays first; null: the save's highest level.</summary>
     public int? FirstLevel;
     /// <summary>Number of volley cards every game scene starts with; null leaves the game's own value.</summary>

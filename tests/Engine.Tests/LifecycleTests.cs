@@ -187,6 +187,22 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_prepared_rehearsal_goes_to_the_graphics_device_when_preparation_is_finished()
+    {
+        using var rt = new Runtime();
+        var scene = new Runtime();
+        new GameObject("stand-in").AddComponent<Camera>();
+        rt.MakeCurrent();
+        rt.Scenes.PrepareRehearsal(Task.Run(() => (Runtime?)scene));
+        rt.Scenes.PrepareRehearsal(Task.FromResult<Runtime?>(null));
+        Assert.False(scene.IsDisposed);
+        rt.Scenes.FinishPreparing();
+        // the headless device draws nothing and only lets the scene go
+        Assert.True(scene.IsDisposed);
+        Assert.Same(rt, Runtime.Current);
+    }
+
+    [Fact]
     public void Objects_built_together_find_each_other_on_creation()
     {
         using var rt = new Runtime();

@@ -58,6 +58,30 @@ public class LoadingBarTests
     }
 
     [Fact]
+    public void The_rehearsal_for_the_window_is_the_game_scene_s_first_pieces_with_no_game_code_in_it()
+    {
+        GameValue.Reset();
+        SceneWarmup.Build(1);
+        using var stage = SceneWarmup.BuildRehearsal()!;
+        using var real = new Runtime(1);
+        GameApp.RegisterScenes(real);
+        real.Scenes.LoadNow(1);
+        real.Frame(1f / 60f);
+        var shown = new List<MeshRenderer>();
+        real.FindAll(shown);
+        var drawn = new List<MeshRenderer>();
+        stage.FindAll(drawn);
+        // the level, its set, the thrower and the card: the meshes the first game frame draws
+        var meshes = drawn.Select(r => r.Mesh).ToHashSet();
+        Assert.True(shown.Count(r => meshes.Contains(r.Mesh)) >= shown.Count * 9 / 10, $"{shown.Count(r => meshes.Contains(r.Mesh))} of {shown.Count}");
+        Assert.Contains(stage.Cameras, c => c.GameObject.GetComponent<BloomCtrl>() != null);
+        Assert.NotNull(stage.FindFirst<Light>());
+        var kinds = stage.Roots.SelectMany(r => r.Components).Select(c => c.GetType()).ToHashSet();
+        Assert.Subset(new HashSet<Type> { typeof(Transform), typeof(MeshRenderer), typeof(Camera), typeof(Light), typeof(BloomCtrl), typeof(BrightnessSaturationAndContrast) }, kinds);
+        GameValue.Reset();
+    }
+
+    [Fact]
     public void The_loading_screen_draws_its_title_and_bar_inside_the_window()
     {
         GameValue.Reset();

@@ -99,6 +99,7 @@ public static class GameApp
         wiring.Volley = o.Volley;
         wiring.Cut = o.Cut;
         wiring.FirstLevel = o.Level;
+        wiring.Windowed = !o.Headless;
         bool firstGameLoad = true;
         rt.Scenes.Loaded += index =>
         {

@@ -12,6 +12,8 @@ public static class SceneWarmup
 {
     static Task? warming;
     static readonly object Gate = new();
+    // what the build ahead chose: the first level and the card's skin
+    static (int Level, int Skin) chosen = (1, 0);
 
     /// <summary>Starts the build once per process; <paramref name="level"/> is the command line's first level, if any.</summary>
     public static Task InBackground(int? level)
@@ -27,6 +29,7 @@ public static class SceneWarmup
         using (new Runtime(seed: 1)) { saved = ReadSave(); levels = LevelFactory.All(); }
         int level = Math.Clamp(asked ?? saved.max_level, 1, levels.Length);
         int skin = Math.Clamp(saved.use_skin, 0, CardFaces.LookCount - 1);
+        chosen = (level, skin);
         // the parts side by side, each in a runtime of its own
         Task.WaitAll(
             Task.Run(() => Asleep(rt => GameScene.Build(rt))),
@@ -38,6 +41,97 @@ public static class SceneWarmup
                 foreach (int set in new[] { LevelBuild.SceneSetFor(level), LevelBuild.SceneSetFor(level + 1) }.Distinct())
                     SceneSets.Create(set, active: false);
             })));
+    }
+
+    /// <summary>
+    /// A scene for the window to draw once before the game's first frame (<see cref="IGraphicsDevice.Rehearse"/>):
+    /// what the game scene shows as it starts (the first level, its set, the thrower and the card, built again from
+    /// the caches <see cref="InBackground"/> filled), every drawn piece a plain renderer at its place, seen by
+    /// cameras like the game's, with its effects, under its sun. Null when <paramref name="drawn"/> is false.
+    /// </summary>
+    public static Task<Runtime?> Rehearsal(int? level, bool drawn) =>
+        !drawn ? Task.FromResult<Runtime?>(null) : InBackground(level).ContinueWith(_ => BuildRehearsal(), TaskScheduler.Default);
+
+    internal static Runtime? BuildRehearsal()
+    {
+        Runtime? stage = null;
+        try
+        {
+            var levels = LevelFactory.All();
+            var (level, skin) = chosen;
+            var pieces = new List<MeshRenderer>();
+            var cameras = new List<Camera>();
+            var lights = new List<Light>();
+            stage = new Runtime(seed: 1);
+            using var made = new Runtime(seed: 1);
+            using (made.Batch())
+            {
+                GameScene.Build(made);
+                made.Instantiate(levels[level - 1], Vector3.Zero, Quaternion.Identity, null);
+                var card = FormationCards.All()[skin];
+                made.Instantiate(card, LevelFactory.ThrowerStart, card.Rotation, null);
+                SceneSets.Create(LevelBuild.SceneSetFor(level));
+                // what is shown at the start is what is active before anything wakes
+                made.FindAll(pieces);
+                made.FindAll(cameras);
+                made.FindAll(lights);
+                foreach (var root in made.Roots.ToArray()) root.SetActive(false);
+
+                stage.MakeCurrent();
+                foreach (var r in pieces)
+                {
+                    if (r.Mesh == null || r.Material == null) continue;
+                    var go = Place(r.Transform);
+                    go.Layer = r.GameObject.Layer;
+                    var copy = go.AddComponent<MeshRenderer>();
+                    copy.Mesh = r.Mesh;
+                    copy.Material = r.Material;
+                    copy.CastShadows = r.CastShadows;
+                }
+                foreach (var c in cameras)
+                {
+                    var go = Place(c.Transform);
+                    var copy = go.AddComponent<Camera>();
+                    copy.Clear = c.Clear;
+                    copy.BackgroundColor = c.BackgroundColor;
+                    copy.CullingMask = c.CullingMask;
+                    copy.Depth = c.Depth;
+                    copy.FieldOfView = c.FieldOfView;
+                    copy.NearClip = c.NearClip;
+                    copy.FarClip = c.FarClip;
+                    if (c.GameObject.Components.Any(x => x is IPostRenderEffect)) ScreenEffects.AddTo(go);
+                }
+                foreach (var l in lights)
+                {
+                    var copy = Place(l.Transform).AddComponent<Light>();
+                    copy.Type = l.Type;
+                    copy.Color = l.Color;
+                    copy.Intensity = l.Intensity;
+                }
+                var (from, to) = (made.RenderSettings, stage.RenderSettings);
+                to.SkyTop = from.SkyTop;
+                to.SkyBottom = from.SkyBottom;
+                to.AmbientColor = from.AmbientColor;
+                made.MakeCurrent();
+            }
+            return stage;
+        }
+        catch (Exception)
+        {
+            stage?.Dispose();
+            return null; // the first frame then makes what it draws itself
+        }
+    }
+
+    /// <summary>A new object in the current runtime at the world pose of <paramref name="like"/>.</summary>
+    static GameObject Place(Transform like)
+    {
+        var go = new GameObject(like.GameObject.Name);
+        Matrix4x4.Decompose(like.LocalToWorld, out var scale, out var rotation, out var position);
+        go.Transform.Position = position;
+        go.Transform.WorldRotation = rotation;
+        go.Transform.LocalScale = scale;
+        return go;
     }
 
     /// <summary>Makes objects in a runtime of their own and lets none of them wake.</summary>

@@ -23,6 +23,10 @@ public static class LoadingScene
         SceneSets.WarmInBackground();
         Sounds.WarmInBackground();
         JitWarmup.InBackground();
-        rt.Scenes.Prepare(SceneWarmup.InBackground(GameWiring.Of(rt).FirstLevel));
+        var wiring = GameWiring.Of(rt);
+        int? level = wiring.FirstLevel;
+        rt.Scenes.Prepare(SceneWarmup.InBackground(level));
+        // in a window, a scene like the game's is drawn once off the screen in that frame (GPU copies, images, pipelines)
+        rt.Scenes.PrepareRehearsal(SceneWarmup.Rehearsal(level, wiring.Windowed));
     }
 }

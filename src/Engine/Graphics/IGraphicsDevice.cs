@@ -16,6 +16,13 @@ public interface IGraphicsDevice
     void Blit(RenderImage source, RenderImage destination, EffectMaterial? material, int pass);
     /// <summary>Called once a frame by the host after drawing: pooled images left unreleased are reclaimed.</summary>
     void EndFrame();
+    /// <summary>
+    /// Draws a scene once, off the screen, before the next frame, then disposes of it: its meshes and textures reach
+    /// the GPU, the images it draws through are made and the driver compiles the pipelines it draws with, so the frame
+    /// that first shows a scene like it waits for none of that. A device without pixels only disposes of it. Call on
+    /// the window's thread.
+    /// </summary>
+    void Rehearse(Runtime scene);
 }
 
 /// <summary>Pooled images keyed by size, handed out and returned within a frame; long-idle ones are freed.</summary>

@@ -24,6 +24,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public const int MaxRecords = 4096;
     public bool SupportsImageEffects { get; set; }
     public RenderImage Screen { get; }
+    public void Rehearse(Runtime scene) => scene.Dispose();
     public IReadOnlyList<(int Width, int Height)> TemporaryRequests => temporaryRequests;
     public IReadOnlyList<BlitRecord> Blits => blits;
     public int TemporariesInUse => pool.InUseCount;

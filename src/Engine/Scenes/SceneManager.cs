@@ -24,6 +24,7 @@ public sealed class SceneManager
     int? pending;
     AsyncOperation? async;
     readonly List<Task> preparing = new();
+    readonly List<Task<Runtime?>> rehearsals = new();
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
 
@@ -62,6 +63,15 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// Like <see cref="Prepare"/>, for a scene built on a worker to look like the coming one: once preparation is
+    /// finished it goes to the graphics device, which draws it once off the screen (<see cref="IGraphicsDevice.Rehearse"/>).
+    /// </summary>
+    public void PrepareRehearsal(Task<Runtime?> scene)
+    {
+        lock (preparing) { preparing.Add(scene); rehearsals.Add(scene); }
+    }
+
+    /// <summary>
     /// Waits for everything handed to <see cref="Prepare"/>: a loading screen calls it in its last frame, before it
     /// lets the scene activate, so the wait is the loading screen's and not the new scene's. Preparation is a head
     /// start only: work that failed is simply done again, cold, where it is needed.
@@ -69,16 +79,22 @@ public sealed class SceneManager
     public void FinishPreparing()
     {
         Task[] all;
+        Task<Runtime?>[] drawn;
         lock (preparing)
         {
             all = preparing.ToArray();
+            drawn = rehearsals.ToArray();
             preparing.Clear();
+            rehearsals.Clear();
         }
         foreach (var t in all)
         {
             try { t.Wait(); }
             catch (AggregateException) { }
         }
+        foreach (var t in drawn)
+            if (t.IsCompletedSuccessfully && t.Result is Runtime scene) Graphics.Device.Rehearse(scene);
+        runtime.MakeCurrent();
     }
 
     void Check(int index)
