@@ -105,7 +105,7 @@ public static class Bench
         Add(() => Repeat("one level autoplayed headless (level 41)", "ms", quick ? 1 : 3, () => LevelBench.AutoplayLevel(41), "wall time"), "autoplay");
         Add(() => Repeat("a cut through an obstacle (slice, hulls, bodies, one step)", "ms", quick ? 5 : 15, CutThroughObstacle, ""), "cut");
         Add(() => Repeat("scene reload (next level)", "ms", quick ? 5 : 15, SceneReload, ""), "reload");
-        Add(() => ProvingAllLevels(host.Prove, quick ? 1 : 3), "solver");
+        Add(() => ProvingAllLevels(host, quick ? 1 : 3), "solver");
         Add(() => HeapAcrossAttempts(quick ? 40 : 100), "leak");
         foreach (var extra in BenchExtras.All) Add(() => extra(quick), "extra");
         long peak = System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64;
@@ -368,23 +368,26 @@ public static class Bench
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>The solver proving all 95 levels from their checked-in lines, side by side in worker processes.</summary>
-    static Row ProvingAllLevels(BenchHost.Prover prove, int runs)
+    /// <summary>
+    /// The solver proving all 95 levels from their checked-in lines, side by side in worker processes of this build
+    /// (run the table from the shipped binary to time its workers).
+    /// </summary>
+    static Row ProvingAllLevels(BenchHost host, int runs)
     {
         var levels = Enumerable.Range(1, 95).ToList();
         int workers = Math.Min(Environment.ProcessorCount, levels.Count);
         var cpu = new List<double>();
-        var row = Repeat("proving all 95 levels (wall time)", "s", runs, () =>
+        var row = Repeat($"proving all 95 levels (wall time, {host.ProverBuild})", "s", runs, () =>
         {
             var sw = Stopwatch.StartNew();
             var before = ChildrenCpuSeconds();
-            var proofs = prove(levels, workers);
+            var proofs = host.Prove(levels, workers);
             if (proofs.Any(p => !p.Result.Won)) throw new InvalidOperationException("a level was not won");
             cpu.Add(ChildrenCpuSeconds() - before);
             return sw.Elapsed.TotalSeconds;
         }, "");
         double medCpu = cpu.Order().ElementAt(cpu.Count / 2);
-        return row with { Note = $"{workers} worker processes, {medCpu:0.0} CPU-s, goal <= 2 s" };
+        return row with { Note = $"{workers} {host.ProverBuild} worker processes, {medCpu:0.0} CPU-s, goal <= 2 s" };
     }
 
     /// <summary>CPU time of this process's finished children (Linux; 0 elsewhere).</summary>

@@ -79,7 +79,8 @@ public static class Cli
         var only = new Option<string?>("--only") { Description = "Only the rows whose short name contains WORD (for example: alloc, window, solver)" };
         bench.Options.Add(only);
         bench.SetAction(r => CardRelay.Bench.Bench.Run(r.GetValue(Quick), stdout,
-            new CardRelay.Bench.BenchHost(static (levels, workers) => LevelProver.Prove(levels, countGrid: null, workers), LevelProver.LauncherStart),
+            new CardRelay.Bench.BenchHost(static (levels, workers) => LevelProver.Prove(levels, countGrid: null, workers), LevelProver.Build,
+                LevelProver.LauncherStart),
             r.GetValue(only)));
         root.Subcommands.Add(bench);
 
@@ -105,17 +106,6 @@ public static class Cli
         report.SetAction(r => LevelReport.Run(r.GetValue(reportLevel), r.GetValue(reportQuick), r.GetValue(reportSolutions), stdout,
             static (levels, grid) => LevelProver.Prove(levels, grid), r.GetValue(reportPicture), r.GetValue(reportThrows)));
         root.Subcommands.Add(report);
-
-        // The level prover's worker: proves the levels named on its input, one line each.
-        var worker = new Command(LevelProver.WorkerVerb) { Hidden = true };
-        var counts = new Option<bool>("--counts");
-        var countsQuick = new Option<bool>("--counts-quick");
-        worker.Options.Add(counts);
-        worker.Options.Add(countsQuick);
-        worker.SetAction(r => LevelProver.Work(
-            r.GetValue(counts) ? LevelReport.GridFor(false) : r.GetValue(countsQuick) ? LevelReport.GridFor(true) : null,
-            Console.In, stdout));
-        root.Subcommands.Add(worker);
 
         var levels = new Command("levels", "Write the level catalogue from its generator, or check a file against it");
         var levelsWrite = new Option<string?>("--write") { Description = "Write the catalogue to FILE" };

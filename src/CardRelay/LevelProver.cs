@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using CardRelay.Content;
 using CardRelay.Game;
 
@@ -6,7 +7,7 @@ namespace CardRelay;
 
 /// <summary>
 /// Proves levels side by side. The game's state is process-wide, so each proof runs in a worker process: this
-/// launcher started again with the hidden verb <c>prove-worker</c>, which reads level numbers on its input and
+/// launcher started again with the hidden first argument <c>prove-worker</c>, which reads level numbers on its input and
 /// answers one <see cref="LevelProof"/> line each. Levels are handed out one at a time to whichever worker is free,
 /// so a long level does not hold up a queue behind it. Results come back in the order asked.
 /// </summary>
@@ -48,11 +49,21 @@ public static class LevelProver
         if (countGrid != null) psi.ArgumentList.Add(countGrid.Count == LevelSolver.Grid.Count ? "--counts" : "--counts-quick");
         psi.RedirectStandardInput = psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
-        // A worker lives a second or two, all of it in the game's frame loop, beside a worker on every other core:
-        // each method is compiled once, optimised, rather than quickly first and again in the background (which
-        // took a core's worth of compiling that the other workers wanted).
         psi.Environment["DOTNET_TieredPGO"] = "0";
-        psi.Environment["DOTNET_TieredCompilation"] = "0";
+        if (Build == "JIT")
+        {
+            // A worker lives a second or two, all of it in the game's frame loop, beside a worker on every other
+            // core: each method is compiled once, optimised, rather than quickly first and again in the background
+            // (which took a core's worth of compiling that the other workers wanted).
+            psi.Environment["DOTNET_TieredCompilation"] = "0";
+        }
+        else if (Build == "ReadyToRun")
+        {
+            // Precompiled code calls the runtime's vector maths out of line and ran the frame loop at a third of
+            // the speed; only the methods called a thousand times are compiled again, optimised (a worker of the
+            // ReadyToRun build: 1.3 CPU-s for six levels, 2.1 with its code kept as it is, 1.7 at the usual count).
+            psi.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
+        }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + psi.FileName);
         var stderr = p.StandardError.ReadToEndAsync();
         try
@@ -76,6 +87,16 @@ public static class LevelProver
         }
     }
 
+    /// <summary>
+    /// What the workers run, as they are this launcher again: "native" (NativeAOT, the shipped Linux build),
+    /// "ReadyToRun" (the other shipped builds, precompiled but compiled again where hot) or "JIT".
+    /// </summary>
+    public static string Build { get; } =
+        !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported ? "native"
+        : typeof(LevelProver).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Any(a => a.Key == "CardRelay.ReadyToRun" && a.Value == "true") ? "ReadyToRun"
+        : "JIT";
+
     /// <summary>How to start this launcher again: its own executable, or the .NET host with its assembly.</summary>
     public static ProcessStartInfo LauncherStart()
     {
@@ -96,6 +117,23 @@ public static class LevelProver
         var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
         if (root != null && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
         return "dotnet";
+    }
+
+    /// <summary>
+    /// A worker's start, straight from <c>Main</c>: fifteen of them start at once for every proof, and building and
+    /// parsing the launcher's commands, compiled afresh in each, was a thirtieth of a worker's second.
+    /// </summary>
+    public static int WorkerMain(ReadOnlySpan<string> args)
+    {
+        IReadOnlyList<ThrowChoice>? grid = null;
+        foreach (var a in args)
+            switch (a)
+            {
+                case "--counts": grid = LevelReport.GridFor(quick: false); break;
+                case "--counts-quick": grid = LevelReport.GridFor(quick: true); break;
+                default: Console.Error.WriteLine($"cardrelay {WorkerVerb}: unknown option {a}"); return Cli.BadUsage;
+            }
+        return Work(grid, Console.In, Console.Out);
     }
 
     /// <summary>The worker's side: one proof line per level number read, until the input ends.</summary>
