@@ -83,6 +83,19 @@ public static class JitWarmup
                 body.IsKinematic = true;
                 boxes.Add(body);
             }
+            // what a level stands on besides: bodies of offset boxes and spheres (the figures), a convex mesh
+            var figure = new GameObject("warm figure");
+            figure.Transform.Position = new Vector3(2f, 1f, 7f);
+            var part = new GameObject("warm part");
+            part.Transform.SetParent(figure.Transform, false);
+            part.AddComponent<BoxCollider>().Center = new Vector3(0, 0.3f, 0);
+            part.AddComponent<SphereCollider>().Radius = 0.26f;
+            figure.AddComponent<Rigidbody>().IsKinematic = true;
+            var block = new GameObject("warm block");
+            block.Transform.Position = new Vector3(-2f, 0.7f, 7f);
+            var blockShape = block.AddComponent<MeshCollider>();
+            blockShape.SharedMesh = cube;
+            blockShape.Convex = true;
             for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
 
             // a cut as the flying formation makes it: slice, both hulls as bodies, a push apart
