@@ -82,6 +82,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a timed sequence; it runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator<Wait> routine) => GameObject.Runtime.Coroutines.Start(this, routine);
 
+    /// <summary>Starts a timed sequence no one will stop or ask about; its record is used again once it is over.</summary>
+    public void RunCoroutine(IEnumerator<Wait> routine) => GameObject.Runtime.Coroutines.Start(this, routine, reusable: true);
+
     public void StopCoroutine(Coroutine? c) => c?.Stop();
 
     public void StopAllCoroutines() => GameObject.Runtime.Coroutines.StopAll(this);

@@ -31,12 +31,14 @@ public readonly struct Wait
 /// <summary>A running timed sequence, owned by a component.</summary>
 public sealed class Coroutine
 {
-    internal readonly Component Owner;
-    internal readonly IEnumerator<Wait> Routine;
+    internal Component Owner;
+    internal IEnumerator<Wait> Routine;
     internal Wait Current;
     internal float ResumeAt;
     internal long YieldFrame;
     internal bool Done;
+    // started without a handle for anyone: the record is used again once it is over
+    internal bool Reusable;
 
     internal Coroutine(Component owner, IEnumerator<Wait> routine)
     {
@@ -54,23 +56,45 @@ internal sealed class CoroutineRunner
 {
     readonly Runtime runtime;
     readonly List<Coroutine> running = new();
+    readonly Stack<Coroutine> spare = new();
 
     public CoroutineRunner(Runtime runtime) => this.runtime = runtime;
 
     public int Count => running.Count;
 
-    public Coroutine Start(Component owner, IEnumerator<Wait> routine)
+    public Coroutine Start(Component owner, IEnumerator<Wait> routine, bool reusable = false)
     {
-        var c = new Coroutine(owner, routine);
+        Coroutine c;
+        if (reusable && spare.TryPop(out var used))
+        {
+            c = used;
+            c.Owner = owner;
+            c.Routine = routine;
+            c.Current = default;
+            c.ResumeAt = 0f;
+            c.YieldFrame = 0;
+            c.Done = false;
+        }
+        else c = new Coroutine(owner, routine) { Reusable = reusable };
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             runtime.LogError($"Coroutine could not be started: \"{owner.GameObject.Name}\" is inactive.");
             c.Done = true;
+            Retire(c);
             return c;
         }
         Advance(c);
         if (!c.Done) running.Add(c);
+        else Retire(c);
         return c;
+    }
+
+    void Retire(Coroutine c)
+    {
+        if (!c.Reusable) return;
+        c.Owner = null!;
+        c.Routine = null!;
+        spare.Push(c);
     }
 
     public void StopAll(Component owner)
@@ -139,6 +163,7 @@ internal sealed class CoroutineRunner
         int w = 0;
         for (int r = 0; r < running.Count; r++)
             if (!running[r].Done) running[w++] = running[r];
+            else Retire(running[r]);
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
 }

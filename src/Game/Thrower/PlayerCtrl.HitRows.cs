@@ -61,7 +61,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         path_time = 0f;
         cam_back = true;
         box.OrNull()?.ani.OrNull()?.SetBool("open", true);
-        StartCoroutine(Wait_step(0.3f));
+        RunCoroutine(Wait_step(0.3f));
     }
 
     /// <summary>Row 7: a torch lights up and a flame travels on with the card.</summary>
@@ -102,7 +102,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         path_time = 0f;
         cam_back = true;
         if (obj.Transform.ChildCount > 0) Destroy(obj.Transform.GetChild(0).GameObject);
-        StartCoroutine(Wait_step(0.3f));
+        RunCoroutine(Wait_step(0.3f));
         if (level_step > StageCount - 1) playback = false;
     }
 
@@ -139,7 +139,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         pai_tra = NewCard(withCutter: false);
         path_time = 0f;
         cam_back = true;
-        StartCoroutine(Wait_step(0f));
+        RunCoroutine(Wait_step(0f));
         return true;
     }
 
@@ -183,7 +183,7 @@ public sealed partial class PlayerCtrl : ICollisionListener
         pai_tra = NewCard(withCutter: false);
         cam_back = true;
         path_time = 0f;
-        StartCoroutine(Wait_step(0.3f));
+        RunCoroutine(Wait_step(0.3f));
     }
 
     /// <summary>Whether t or an ancestor is a "ppp" figure with an animation controller, which is then stopped.</summary>

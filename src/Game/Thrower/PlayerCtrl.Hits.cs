@@ -80,7 +80,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         if (level_step < n) cam_back = true;
         else win_cam_move = true;
         if (obj.Transform.ChildCount > 0) Destroy(obj.Transform.GetChild(0).GameObject);
-        StartCoroutine(Wait_step(0.3f));
+        RunCoroutine(Wait_step(0.3f));
         if (level_step > n - 1) playback = false;
         Good_ef();
     }
@@ -100,7 +100,7 @@ public sealed partial class PlayerCtrl : ITriggerListener
         pai_tra = NewCard(withCutter: true);
         path_time = 0f;
         cam_back = true;
-        StartCoroutine(Wait_step(0.3f));
+        RunCoroutine(Wait_step(0.3f));
     }
 
     /// <summary>What every ending row does first; a failure counts only on levels that can be lost.</summary>

@@ -184,15 +184,20 @@ public sealed partial class PlayerCtrl : Component
         if (formation != null) formation.fail = false;
     }
 
-    /// <summary>The outcome of a throw that has ended, i seconds after the hit.</summary>
+    /// <summary>
+    /// The outcome of a throw that has ended, i seconds after the hit (and once the volley is back). The sequence
+    /// of the last throw is used again once it is over: every throw starts one.
+    /// </summary>
     public IEnumerator<Wait> Wait_step(float i)
     {
-        yield return Engine.Wait.Seconds(i);
-        if (GameValue.cards_quantity >= 1)
-        {
-            yield return Engine.Wait.Seconds(0.3f);
-            while (GameValue.cards_props) yield return Engine.Wait.Seconds(0.1f);
-        }
+        if (stepWait == null || !stepWait.Over) stepWait = new StepWait(this);
+        stepWait.Begin(i);
+        return stepWait;
+    }
+
+    /// <summary>The throw's outcome: the next stage, the win or the loss.</summary>
+    void Decide()
+    {
         int n = StageCount;
         LevelPlay.Decided(level_step, !GameValue.last_target, Sixth);
         if (GameValue.level <= GameValue.level_value.Count && !Sixth)
@@ -248,14 +253,21 @@ public sealed partial class PlayerCtrl : Component
     public void Good_ef()
     {
         if (!good_ef_play) return;
-        StartCoroutine(Good_ef_wait(0.2f));
+        RunCoroutine(Good_ef_wait(0.2f));
         good_ef_play = false;
     }
 
+    /// <summary>A word of praise f seconds later; the sequence of the last praise is used again once it is over.</summary>
     public IEnumerator<Wait> Good_ef_wait(float f)
     {
-        yield return Engine.Wait.Seconds(f);
-        if (GameValue.last_target || good_ef_p == null || good_ef_p.ChildCount == 0) yield break;
+        if (praiseWait == null || !praiseWait.Over) praiseWait = new PraiseWait(this);
+        praiseWait.Begin(f);
+        return praiseWait;
+    }
+
+    void Praise()
+    {
+        if (GameValue.last_target || good_ef_p == null || good_ef_p.ChildCount == 0) return;
         var praise = good_ef_p.GetChild(Random.Range(0, good_ef_p.ChildCount)).GameObject;
         praise.SetActive(false);
         praise.SetActive(true);
