@@ -27,6 +27,9 @@ public sealed class Transform
     public string Tag => GameObject.Tag;
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for this many children, for an object that will be handed them while the game plays.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Transform GetChild(int index)

@@ -38,6 +38,8 @@ public sealed class Cards_ctrl : Component
         int skin = GameValue.use_skin;
         if (poker != null && skin >= 0 && skin < poker.Length && poker[skin] != null)
             GameObject.Runtime.Prebuild(poker[skin], cards.Count * (GameValue.StageCount + 2));
+        // the catch zones and boxes keep the cards that stick in them
+        if (LevelBuild.levelBuild.OrNull()?.Level.OrNull() is GameObject level && cards.Count > 0) RoomForCards(level.Transform, cards.Count);
         // a slot whose flight runs out bursts into coins, all of them at once
         if (gold_EF != null && cards.Count > 0) ParticleUpdateSystem.For(GameObject.Runtime).Prebuild(gold_EF, cards.Count);
     }
@@ -56,6 +58,16 @@ public sealed class Cards_ctrl : Component
             GameValue.cards_props = false;
             card_quantity = 0;
             move = false;
+        }
+    }
+
+    static void RoomForCards(Transform t, int cards)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.Tag is "target2" or "box") child.ReserveChildren(child.ChildCount + cards);
+            RoomForCards(child, cards);
         }
     }
 

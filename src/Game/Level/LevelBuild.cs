@@ -108,6 +108,15 @@ public sealed class LevelBuild : Component
         level_new.Transform.SetParent(Transform);
         LevelPlay.Count(level_new, from);
         PrebuildBursts(level_new.Transform);
+        // each stage's catcher is handed the thrown card
+        var stages = level_new.Transform;
+        for (int s = 0; s + 1 < stages.ChildCount; s++)
+        {
+            if (stages.GetChild(s).ChildCount < 2) continue;
+            var catcher = stages.GetChild(s).GetChild(1);
+            var holder = catcher.GameObject.GetComponent<End_player_set>().OrNull()?.card_pos ?? catcher;
+            holder.ReserveChildren(holder.ChildCount + 1);
+        }
     }
 
     // A coin, a pickup or a sliced target bursts into coins, a confetti target into confetti, and the burst lives

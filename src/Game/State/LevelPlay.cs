@@ -60,6 +60,7 @@ public static class LevelPlay
             if (s >= from) gathered[s].Clear();
             held[s] = lineHeld[s] = 0;
             CountUnder(stages.GetChild(s), s);
+            gathered[s].EnsureCapacity(held[s]);
         }
     }
 
