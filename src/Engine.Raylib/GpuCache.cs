@@ -178,18 +178,22 @@ internal sealed class GpuCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        List<Mesh>? deadMeshes = null;
+        deadMeshes.Clear();
         foreach (var (m, g) in meshes)
-            if (frame - g.LastUsed > IdleFrames) (deadMeshes ??= new()).Add(m);
-        if (deadMeshes != null)
-            foreach (var m in deadMeshes) { UnloadMesh(meshes[m].Mesh); meshes.Remove(m); }
-        List<Texture2D>? deadTex = null;
+            if (frame - g.LastUsed > IdleFrames) deadMeshes.Add(m);
+        foreach (var m in deadMeshes) { UnloadMesh(meshes[m].Mesh); meshes.Remove(m); }
+        deadMeshes.Clear();
+        deadTextures.Clear();
         foreach (var (t, g) in textures)
-            if (frame - g.LastUsed > IdleFrames) (deadTex ??= new()).Add(t);
-        if (deadTex != null)
-            foreach (var t in deadTex) { UnloadTexture(textures[t].Texture); textures.Remove(t); }
+            if (frame - g.LastUsed > IdleFrames) deadTextures.Add(t);
+        foreach (var t in deadTextures) { UnloadTexture(textures[t].Texture); textures.Remove(t); }
+        deadTextures.Clear();
         tooBig.Clear();
     }
+
+    // what the sweep above frees, in lists kept from sweep to sweep
+    readonly List<Mesh> deadMeshes = new();
+    readonly List<Texture2D> deadTextures = new();
 
     public void Dispose()
     {

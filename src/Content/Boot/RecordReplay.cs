@@ -86,7 +86,7 @@ public sealed class RecordReplay : IDisposable
             Directory.CreateDirectory(session);
             traceCopyPath = Path.Combine(session, "trace.jsonl");
             traceCopy = new FileStream(traceCopyPath, FileMode.Create, FileAccess.Write, FileShare.Read);
-            trace.LineWritten += CopyLine;
+            trace.LineBytesWritten += CopyLine;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,16 +141,12 @@ public sealed class RecordReplay : IDisposable
         }
     }
 
-    void CopyLine(string ev, string line)
-    {
-        traceCopy!.Write(Encoding.UTF8.GetBytes(line));
-        traceCopy.WriteByte((byte)'\n');
-    }
+    void CopyLine(string ev, ReadOnlySpan<byte> line) => traceCopy!.Write(line);
 
     public void Dispose()
     {
         if (Recorder != null) PressQueue.Queued -= Recorder.Pressed;
-        trace.LineWritten -= CopyLine;
+        trace.LineBytesWritten -= CopyLine;
         Recorder?.Dispose();
         traceCopy?.Dispose();
     }

@@ -35,6 +35,11 @@ public sealed class TraceLog : IDisposable
     /// <summary>Raised with every finished line (used by scripts waiting for an event).</summary>
     public event Action<string, string>? LineWritten;
 
+    /// <summary>Raised with every finished line as written, its end included, for a copy that needs no string.</summary>
+    public event LineBytes? LineBytesWritten;
+
+    public delegate void LineBytes(string ev, ReadOnlySpan<byte> line);
+
     internal void SetClock(Func<(double t, long f)> c) => clock = c;
 
     bool closed;
@@ -49,7 +54,7 @@ public sealed class TraceLog : IDisposable
 
     public TraceEvent Begin(string ev)
     {
-        if (closed || (!Enabled && LineWritten == null)) return default;
+        if (closed || (!Enabled && LineWritten == null && LineBytesWritten == null)) return default;
         var (t, f) = clock();
         json.Reset();
         buffer.Clear();
@@ -71,6 +76,7 @@ public sealed class TraceLog : IDisposable
         buffer.Advance(1);
         // The line and its end in one write: an unbuffered file never holds half a line.
         output?.Write(buffer.WrittenSpan);
+        LineBytesWritten?.Invoke(ev, buffer.WrittenSpan);
         var span = buffer.WrittenSpan[..length];
         if (captured != null || LineWritten != null)
         {

@@ -104,7 +104,7 @@ public sealed class StaticBatches
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!pieces.TryGetValue(r, out var p)) pieces[r] = p = new Piece { Renderer = r };
+            if (!pieces.TryGetValue(r, out var p)) pieces[r] = p = NewPiece(r);
             p.Seen = frame;
             if (Changed(p))
             {
@@ -124,12 +124,36 @@ public sealed class StaticBatches
         {
             Leave(p);
             pieces.Remove(p.Renderer);
+            sparePieces.Push(p);
         }
         if (batchesChanged) Rebuild();
         // only now are the groups final: a group left with one piece has no batch and that piece draws alone
         foreach (var p in order)
             if (p.Groups.Count == 0 || (!p.Chunked && p.Groups[0].Batches.Count == 0)) loose.Add(p.Renderer);
         order.Clear();
+    }
+
+    // Pieces and groups let go are kept for the next: cards come and go on every throw.
+    readonly Stack<Piece> sparePieces = new();
+    readonly Stack<Group> spareGroups = new();
+
+    Piece NewPiece(MeshRenderer r)
+    {
+        if (!sparePieces.TryPop(out var p)) return new Piece { Renderer = r };
+        p.Renderer = r;
+        p.Pose = default;
+        p.Mesh = null;
+        p.Vertices = null;
+        p.Triangles = null;
+        p.Version = 0;
+        p.Material = null;
+        p.Layer = 0;
+        p.Enabled = p.CastShadows = p.Transparent = p.Dynamic = false;
+        p.Still = p.Leaves = 0;
+        p.Seen = 0;
+        p.Groups.Clear();
+        p.Chunked = false;
+        return p;
     }
 
     bool Changed(Piece p)
@@ -215,7 +239,12 @@ public sealed class StaticBatches
 
     void AddPart(Piece p, Key key, Part part)
     {
-        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group { Key = key };
+        if (!groups.TryGetValue(key, out var g))
+        {
+            if (spareGroups.TryPop(out g)) g.Key = key;
+            else g = new Group { Key = key };
+            groups[key] = g;
+        }
         g.Parts.Add(part);
         p.Groups.Add(g);
         g.Dirty = batchesChanged = true;
@@ -251,7 +280,14 @@ public sealed class StaticBatches
             // a whole piece alone in its group draws as itself; the parts of a cut piece always need a mesh
             if (g.Parts.Count > 1 || g.Parts[0].Triangles != null) Build(g);
         }
-        foreach (var k in emptied) groups.Remove(k);
+        foreach (var k in emptied)
+            if (groups.Remove(k, out var g))
+            {
+                g.Parts.Clear();
+                g.Batches.Clear();
+                g.Dirty = false;
+                spareGroups.Push(g);
+            }
         batches.Clear();
         foreach (var g in groups.Values) batches.AddRange(g.Batches);
     }

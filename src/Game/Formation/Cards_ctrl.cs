@@ -32,12 +32,13 @@ public sealed class Cards_ctrl : Component
             cards.Add(slot);
         }
         // Each slot holds a card from the start and takes a fresh one whenever its card stays behind (stuck in
-        // what it hit, or lost), at most once a throw; a level has a throw for each stage and one for the finale.
-        // Built now, the level's cards are ready when a catch in flight asks for one.
+        // what it hit, or lost), at most once a throw, and the thrower's hand is dealt the stack's cards and its
+        // own anew for every throw; a level has a throw for each stage and one for the finale. Built now, the
+        // level's cards are ready when a catch in flight (or the next hand) asks for one.
         var poker = (playerCtrl != null ? playerCtrl : PlayerCtrl.playerCtrl).OrNull()?.poker;
         int skin = GameValue.use_skin;
         if (poker != null && skin >= 0 && skin < poker.Length && poker[skin] != null)
-            GameObject.Runtime.Prebuild(poker[skin], cards.Count * (GameValue.StageCount + 2));
+            GameObject.Runtime.Prebuild(poker[skin], (2 * cards.Count + 1) * (GameValue.StageCount + 2));
         // the catch zones and boxes keep the cards that stick in them
         if (LevelBuild.levelBuild.OrNull()?.Level.OrNull() is GameObject level && cards.Count > 0) RoomForCards(level.Transform, cards.Count);
         // a slot whose flight runs out bursts into coins, all of them at once
