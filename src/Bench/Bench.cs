@@ -231,7 +231,7 @@ public static class Bench
         var host = new RaylibHost();
         long bytes = 0, last = 0;
         int counted = 0, gameFrames = 0, throws = 0;
-        bool wasFlying = false, wasCounting = false;
+        bool wasFlying = false;
         GameValue.Reset();
         try
         {
@@ -252,7 +252,6 @@ public static class Bench
                     // the first throw warms what a flight touches; idle counts after two seconds of the scene
                     bool count = autoplay ? flying && wasFlying && throws >= 1 : gameFrames > 120;
                     if (count) { bytes += spent; counted++; }
-                    if (count != wasCounting) { if (count) H19Marker.Log.On(); else H19Marker.Log.Off(); wasCounting = count; }
                     if (wasFlying && !pc.fire) throws++;
                     wasFlying = flying;
                 }
@@ -452,12 +451,4 @@ public static class Bench
 public static class BenchExtras
 {
     public static readonly List<Func<bool, Bench.Row>> All = new();
-}
-
-[System.Diagnostics.Tracing.EventSource(Name = "H19Marker")]
-sealed class H19Marker : System.Diagnostics.Tracing.EventSource
-{
-    public static readonly H19Marker Log = new();
-    [System.Diagnostics.Tracing.Event(1)] public void On() => WriteEvent(1);
-    [System.Diagnostics.Tracing.Event(2)] public void Off() => WriteEvent(2);
 }

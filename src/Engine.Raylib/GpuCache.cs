@@ -192,8 +192,8 @@ internal sealed class GpuCache : IDisposable
     }
 
     // what the sweep above frees, in lists kept from sweep to sweep
-    readonly List<Mesh> deadMeshes = new();
-    readonly List<Texture2D> deadTextures = new();
+    readonly List<Mesh> deadMeshes = new(64);
+    readonly List<Texture2D> deadTextures = new(16);
 
     public void Dispose()
     {

@@ -62,7 +62,7 @@ public sealed class ScriptRunner
     /// <summary>Feeds this frame's input; always returns true (the script owns the pointer).</summary>
     public bool Feed(Runtime rt)
     {
-        if (hooked == null) { hooked = rt.Trace; hooked.LineWritten += OnLine; }
+        if (hooked == null) { hooked = rt.Trace; hooked.LineBytesWritten += OnLine; }
         float now = rt.Time.UnscaledTime;
         bool down = heldDown;
         var keys = (IReadOnlyList<Key>?)null;
@@ -213,11 +213,12 @@ public sealed class ScriptRunner
         Finished = true;
     }
 
-    void OnLine(string ev, string line)
+    // a line becomes text only when it is of the kind awaited and its fields must be read
+    void OnLine(string ev, ReadOnlySpan<byte> line)
     {
         if (awaitedKind == null || matched || ev != awaitedKind) return;
         if (awaitedFields.Count == 0) { matched = true; return; }
-        matched = TraceRecord.Parse(line).Is(ev, awaitedFields);
+        matched = TraceRecord.Parse(System.Text.Encoding.UTF8.GetString(line).TrimEnd('\n')).Is(ev, awaitedFields);
     }
 
     /// <summary>Applies the script's "state" fields to the global record.</summary>
