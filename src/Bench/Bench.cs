@@ -53,10 +53,15 @@ public static class Bench
         Add(() => Single("allocated per frame, game scene idle", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Idle), "bytes", "headless, level 1, goal 0"), "idle alloc");
         Add(() => Single("allocated per frame, game scene, a flight", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight), "bytes", "headless, level 1, goal 0"), "flight alloc");
         Add(() => Single("allocated per frame, a flight with a volley of 12", ThrowBench.BytesPerGameFrame(ThrowBench.Phase.Flight, 12), "bytes", "headless, level 1, goal 0"), "volley alloc");
-        AddRows(() => noWindow != null
-            ? [Skipped("allocated per frame in the window, game scene idle", "bytes"), Skipped("allocated per frame in the window, a flight", "bytes"),
-               Skipped("allocated per frame in the window, a flight with a volley of 12", "bytes")]
-            : WindowAllocation(), "window alloc");
+        AddRows(() =>
+        {
+            string[] names = ["allocated per frame in the window, game scene idle", "allocated per frame in the window, a flight",
+                "allocated per frame in the window, a flight with a volley of 12"];
+            if (noWindow != null) return [.. names.Select(n => Skipped(n, "bytes"))];
+            // three windows of software GL: longer than the whole of a quick run may take
+            if (quick) return [.. names.Select(n => new Row(n, double.NaN, double.NaN, double.NaN, "bytes", "full run only: three windows play level 1"))];
+            return WindowAllocation();
+        }, "window alloc");
         Add(() => Repeat("UI layout and hit test, 200 widgets", "µs", quick ? 3 : 9, () => UiBench.LayoutAndHitTest(200, quick ? 200 : 400), ""), "ui");
         Add(() =>
         {
