@@ -77,7 +77,10 @@ public class LoadingBarTests
         Assert.Contains(stage.Cameras, c => c.GameObject.GetComponent<BloomCtrl>() != null);
         Assert.NotNull(stage.FindFirst<Light>());
         var kinds = stage.Roots.SelectMany(r => r.Components).Select(c => c.GetType()).ToHashSet();
-        Assert.Subset(new HashSet<Type> { typeof(Transform), typeof(MeshRenderer), typeof(Camera), typeof(Light), typeof(BloomCtrl), typeof(BrightnessSaturationAndContrast) }, kinds);
+        Assert.Subset(new HashSet<Type> { typeof(Transform), typeof(MeshRenderer), typeof(Camera), typeof(Light), typeof(BloomCtrl), typeof(BrightnessSaturationAndContrast), typeof(ParticleSystem) }, kinds);
+        var bursts = new List<ParticleSystem>();
+        stage.FindAll(bursts);
+        Assert.Equal(Enum.GetValues<ParticleLook>().Length, bursts.Count(p => p.ParticleCount > 0));
         GameValue.Reset();
     }
 

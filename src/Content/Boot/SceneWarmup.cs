@@ -47,7 +47,8 @@ public static class SceneWarmup
     /// A scene for the window to draw once before the game's first frame (<see cref="IGraphicsDevice.Rehearse"/>):
     /// what the game scene shows as it starts (the first level, its set, the thrower and the card, built again from
     /// the caches <see cref="InBackground"/> filled), every drawn piece a plain renderer at its place, seen by
-    /// cameras like the game's, with its effects, under its sun. Null when <paramref name="drawn"/> is false.
+    /// cameras like the game's, with its effects, under its sun, and a burst of each particle look. Null when
+    /// <paramref name="drawn"/> is false.
     /// </summary>
     public static Task<Runtime?> Rehearsal(int? level, bool drawn) =>
         !drawn ? Task.FromResult<Runtime?>(null) : InBackground(level).ContinueWith(_ => BuildRehearsal(), TaskScheduler.Default);
@@ -108,12 +109,21 @@ public static class SceneWarmup
                     copy.Color = l.Color;
                     copy.Intensity = l.Intensity;
                 }
+                // and a burst of every particle look in front of the first camera, run so it has particles to draw
+                if (cameras.Count > 0)
+                {
+                    var eye = cameras.MinBy(c => c.Depth)!.Transform;
+                    foreach (var look in Enum.GetValues<ParticleLook>())
+                        stage.Instantiate(Parts.Burst("warm " + look, look, Color.White, Color.White, 8, 1f, 1f), eye.Position + eye.Forward * 6f, Quaternion.Identity, null);
+                }
                 var (from, to) = (made.RenderSettings, stage.RenderSettings);
                 to.SkyTop = from.SkyTop;
                 to.SkyBottom = from.SkyBottom;
                 to.AmbientColor = from.AmbientColor;
                 made.MakeCurrent();
             }
+            stage.Frame(1f / 60f);
+            stage.Frame(1f / 60f);
             return stage;
         }
         catch (Exception)
