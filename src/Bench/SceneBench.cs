@@ -242,8 +242,8 @@ public static partial class RaylibBench
         {
             BeginDrawing();
             if (shot.Count == 0) ClearBackground(RColor.Black);
-            bool anyEffects = false;
-            for (int i = 0; i < shot.Count; i++) anyEffects |= shot.Views[i].Effects;
+            int lastEffects = -1;
+            for (int i = 0; i < shot.Count; i++) if (shot.Views[i].Effects) lastEffects = i;
             if (shot.Shadowed)
             {
                 shadows.Render(shot.Casters, shot.LightDir, shot.ShadowCentre, shadowExtent);
@@ -251,7 +251,7 @@ public static partial class RaylibBench
             }
             lit.SetShadows(shot.Shadowed, shadows.LightViewProjection, shadows.TexelUv, shadows.TexelWorld);
             // null stands for the screen
-            RenderTexture2D? target = anyEffects ? canvas : null;
+            RenderTexture2D? target = lastEffects >= 0 ? canvas : null;
             for (int i = 0; i < shot.Count; i++)
             {
                 var v = shot.Views[i];
@@ -259,8 +259,8 @@ public static partial class RaylibBench
                 ClearView(v, width, height);
                 DrawView(v);
                 if (target != null) EndTextureMode();
-                if (!v.Effects) continue;
-                RenderTexture2D? dest = i < shot.Count - 1 ? spare : null;
+                if (!v.Effects || target == null) continue;
+                RenderTexture2D? dest = i < lastEffects ? spare : null;
                 BloomAndGrade(target!.Value, dest);
                 if (dest != null) (canvas, spare) = (spare, canvas);
                 target = dest;
@@ -279,7 +279,11 @@ public static partial class RaylibBench
                     break;
                 case CameraClear.Sky:
                     ClearBackground(v.Bottom);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
                     DrawRectangleGradientV(0, 0, w, h, v.Top, v.Bottom);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
                     break;
                 case CameraClear.DepthOnly:
                     RaylibBridge.ClearDepthOnly();
@@ -318,10 +322,9 @@ public static partial class RaylibBench
 
         void BloomAndGrade(RenderTexture2D source, RenderTexture2D? dest)
         {
-            Copy(source, small1, Pass.Plain);
-            Copy(small1, small2, Pass.Bright);
-            Copy(small2, small1, Pass.BlurVertical);
-            Copy(small1, small2, Pass.BlurHorizontal);
+            Copy(source, small1, Pass.Bright);
+            Copy(small1, small2, Pass.BlurVertical);
+            Copy(small2, small1, Pass.BlurHorizontal);
             Copy(source, mid, Pass.Combine);
             Copy(mid, dest, Pass.Grade);
         }
@@ -331,8 +334,8 @@ public static partial class RaylibBench
         {
             int w = dst?.Texture.Width ?? GetScreenWidth(), h = dst?.Texture.Height ?? GetScreenHeight();
             if (dst is RenderTexture2D d) BeginTextureMode(d);
-            Rlgl.SetBlendFactors(1, 0, 0x8006);
-            BeginBlendMode(BlendMode.Custom);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             switch (pass)
             {
                 case Pass.Bright:
@@ -347,7 +350,7 @@ public static partial class RaylibBench
                     break;
                 case Pass.Combine:
                     BeginShaderMode(combine);
-                    SetShaderValueTexture(combine, blurTexLoc, small2.Texture);
+                    SetShaderValueTexture(combine, blurTexLoc, small1.Texture);
                     SetShaderValue(combine, tintLoc, bloom.Tint.ToVector4(), ShaderUniformDataType.Vec4);
                     SetShaderValue(combine, factorLoc, bloom.Factor, ShaderUniformDataType.Float);
                     break;
@@ -360,7 +363,8 @@ public static partial class RaylibBench
             }
             DrawTexturePro(src.Texture, new Rectangle(0, 0, src.Texture.Width, -src.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RColor.White);
             if (pass != Pass.Plain) EndShaderMode();
-            EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             if (dst != null) EndTextureMode();
         }
 

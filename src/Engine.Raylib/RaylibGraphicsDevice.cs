@@ -140,9 +140,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     void Draw(RenderTexture2D src, RenderImage dst, CompiledPass? pass, EffectMaterial? material)
     {
         BeginTarget(dst);
-        // a blit replaces the destination's pixels, alpha included
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        BeginBlendMode(BlendMode.Custom);
+        // a blit replaces the destination's pixels, alpha included: no blending at all (a software rasteriser
+        // would otherwise read every destination pixel back to weigh it by zero)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (pass != null && material != null)
         {
             BeginShaderMode(pass.Shader);
@@ -150,7 +151,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         RaylibBridge.DrawRenderTexture(src.Texture, dst.Width, dst.Height);
         if (pass != null) EndShaderMode();
-        EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         EndTarget(dst);
     }
 

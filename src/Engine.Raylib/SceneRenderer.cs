@@ -71,11 +71,12 @@ public sealed class SceneRenderer : IDisposable
             if (cameras[i].Renders && cameras[i].IsActiveAndEnabled) drawing.Add(cameras[i]);
         if (drawing.Count == 0) ClearBackground(RColor.Black);
 
-        bool anyEffects = false;
-        foreach (var c in drawing)
+        // the last camera with post effects writes them onto the screen; the cameras after it draw there directly
+        int lastEffects = -1;
+        for (int i = 0; i < drawing.Count; i++)
         {
-            PostRenderChain.Collect(c, effects);
-            if (effects.Count > 0) { anyEffects = true; break; }
+            PostRenderChain.Collect(drawing[i], effects);
+            if (effects.Count > 0) lastEffects = i;
         }
 
         renderers.Clear();
@@ -92,7 +93,7 @@ public sealed class SceneRenderer : IDisposable
         lit.SetShadows(shadowed, shadows?.LightViewProjection ?? Matrix4x4.Identity, shadows?.TexelUv ?? 0f, shadows?.TexelWorld ?? 0f);
 
         // Cameras draw onto a canvas: the screen, or an image when some camera has post effects.
-        var canvas = anyEffects ? device.GetTemporary(w, h) : device.Screen;
+        var canvas = lastEffects >= 0 ? device.GetTemporary(w, h) : device.Screen;
         for (int i = 0; i < drawing.Count; i++)
         {
             var cam = drawing[i];
@@ -102,8 +103,8 @@ public sealed class SceneRenderer : IDisposable
             RaylibGraphicsDevice.EndTarget(canvas);
 
             PostRenderChain.Collect(cam, effects);
-            if (effects.Count == 0 || !anyEffects) continue;
-            var dest = i < drawing.Count - 1 ? device.GetTemporary(w, h) : device.Screen;
+            if (effects.Count == 0 || canvas.IsScreen) continue;
+            var dest = i < lastEffects ? device.GetTemporary(w, h) : device.Screen;
             PostRenderChain.Run(effects, canvas, dest);
             device.ReleaseTemporary(canvas);
             canvas = dest;
@@ -152,7 +153,12 @@ public sealed class SceneRenderer : IDisposable
                 var top = rs.SkyTop ?? cam.BackgroundColor;
                 var bottom = rs.SkyBottom ?? top;
                 ClearBackground(RaylibBridge.ToRl(bottom.WithAlpha(1f)));
+                // opaque: blending it over the clear would only read every pixel back
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 DrawRectangleGradientV(0, 0, w, h, RaylibBridge.ToRl(top.WithAlpha(1f)), RaylibBridge.ToRl(bottom.WithAlpha(1f)));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
                 break;
             case CameraClear.DepthOnly:
                 RaylibBridge.ClearDepthOnly();

@@ -53,4 +53,29 @@ public sealed class PostPassTests
         Assert.InRange(c.G, 0, 30);    // 0.6 grey times 0.1
         Assert.InRange(c.B, 0, 30);
     }
+
+    [WindowFact]
+    public void A_camera_drawn_after_the_last_effect_lands_on_the_finished_frame_untinted()
+    {
+        const int overlayLayer = 7;
+        var shot = WindowRun.Run("tint-then-overlay", _ =>
+        {
+            var cam = WindowRun.AddCamera(new Vector3(0, 1, -5), Vector3.Zero, new EColor(0.6f, 0.6f, 0.6f));
+            cam.CullingMask = ~(1 << overlayLayer);
+            cam.GameObject.AddComponent<TintEffect>().Material.SetVector("tint", new Vector4(1f, 0.1f, 0.1f, 1f));
+            var over = WindowRun.AddCamera(new Vector3(0, 1, -5), Vector3.Zero, EColor.Black);
+            over.GameObject.Tag = "Untagged";
+            over.Clear = CameraClear.DepthOnly;
+            over.Depth = 1;
+            over.CullingMask = 1 << overlayLayer;
+            var cube = WindowRun.AddMesh("cube", MeshFactory.Cube(), new EColor(0.2f, 0.9f, 0.3f), Vector3.Zero);
+            cube.Material!.Shading = ShadingMode.Unlit;
+            cube.GameObject.Layer = overlayLayer;
+        });
+
+        var corner = shot.At(10, 10);
+        Assert.True(corner.R > 120 && corner.G < 30, $"the first camera's frame is tinted red, got {corner}");
+        var middle = shot.At(shot.Width / 2, shot.Height / 2);
+        Assert.True(middle.G > 180 && middle.R < 80, $"the overlay's green cube is drawn over it untouched, got {middle}");
+    }
 }

@@ -29,7 +29,10 @@ public class ScreenEffectTests
         dev.ClearRecords();
         bloom.OnRenderImage(src, dst);
         Assert.Equal(new[] { (w, h), (w, h) }, dev.TemporaryRequests.TakeLast(2));
-        Assert.Equal(new[] { -1, 0, 1, 1, 2 }, dev.Blits.Select(b => b.Pass));
+        Assert.Equal(new[] { 0, 1, 1, 2 }, dev.Blits.Select(b => b.Pass));
+        // the bright pass reads the frame itself straight into the reduced image
+        Assert.Same(src, dev.Blits[0].Source);
+        Assert.Equal((w, h), (dev.Blits[0].Destination.Width, dev.Blits[0].Destination.Height));
         Assert.Same(dst, dev.Blits[^1].Destination);
         Assert.Same(src, dev.Blits[^1].Source);
         Assert.Equal(1, dev.TemporariesInUse); // only dst; A and B went back
@@ -49,7 +52,7 @@ public class ScreenEffectTests
         var combine = dev.Blits[^1];
         Assert.True(combine.Properties.ContainsKey("_BlurTex"));
         Assert.Equal(0.5f, combine.Properties["_bloomFactor"].Float);
-        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1f), dev.Blits[1].Properties["_colorThreshold"].Vector);
+        Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1f), dev.Blits[0].Properties["_colorThreshold"].Vector);
     }
 
     [Fact]

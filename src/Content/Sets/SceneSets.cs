@@ -75,7 +75,11 @@ public static class SceneSets
         ls.l_col = new Color(th.Light.R * k, th.Light.G * k, th.Light.B * k);
         ls.c_col = th.SkyBottom;
 
-        var (painted, glow) = Scenery(id);
+        var (painted, glow, ground) = Scenery(id);
+        // the ground lies under everything: it receives shadows, and casting its own would only fill the
+        // shadow image with depth that shades nothing
+        var floor = Child(root, "Ground").AddComponent<MeshRenderer>().Draw(ground, PropPalette.Painted);
+        floor.CastShadows = false;
         for (int i = 0; i < painted.Count; i++)
             Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], PropPalette.Painted);
         for (int i = 0; i < glow.Count; i++)
@@ -89,8 +93,8 @@ public static class SceneSets
     }
 
     // One gate a set: a level start that needs a set made already never waits for the worker making another.
-    static readonly Lazy<(List<Mesh> Painted, List<Mesh> Glow)>[] SceneryCache =
-        Enumerable.Range(0, Themes.Length).Select(id => new Lazy<(List<Mesh>, List<Mesh>)>(() => MakeScenery(id))).ToArray();
+    static readonly Lazy<(List<Mesh> Painted, List<Mesh> Glow, Mesh Ground)>[] SceneryCache =
+        Enumerable.Range(0, Themes.Length).Select(id => new Lazy<(List<Mesh>, List<Mesh>, Mesh)>(() => MakeScenery(id))).ToArray();
     static Task? warming;
 
     /// <summary>
@@ -110,14 +114,14 @@ public static class SceneSets
     }
 
     /// <summary>The set's merged scenery, made once per process: every scene load shows the same meshes.</summary>
-    static (List<Mesh> Painted, List<Mesh> Glow) Scenery(int id) => SceneryCache[id].Value;
+    static (List<Mesh> Painted, List<Mesh> Glow, Mesh Ground) Scenery(int id) => SceneryCache[id].Value;
 
-    static (List<Mesh> Painted, List<Mesh> Glow) MakeScenery(int id)
+    static (List<Mesh> Painted, List<Mesh> Glow, Mesh Ground) MakeScenery(int id)
     {
         {
             var th = Themes[id];
             var bag = new PropBag();
-            Ground(bag, th);
+            var ground = Ground(bag, th);
             switch (id)
             {
                 case 0: Meadow(bag); break;
@@ -130,13 +134,14 @@ public static class SceneSets
                 default: Autumn(bag); break;
             }
             Backdrop(bag, th, id);
-            return (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"));
+            return (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"), ground);
         }
     }
 
     // ----- ground -----
 
-    static void Ground(PropBag bag, Theme th)
+    /// <summary>The path, its tiles and kerbs into the bag; returns the ground itself, in place.</summary>
+    static Mesh Ground(PropBag bag, Theme th)
     {
         const int cells = 30;
         float width = 160f, length = CourseEnd - CourseStart + 80f;
@@ -149,7 +154,7 @@ public static class SceneSets
             cols[i] = Color.Lerp(th.Ground, th.Ground2, n);
         }
         plane.Colors = cols;
-        bag.Painted.Add((plane, MeshFactory.Placement(new Vector3(0, -0.02f, (CourseStart + CourseEnd) / 2f))));
+        var ground = MeshFactory.Merge(new[] { (plane, MeshFactory.Placement(new Vector3(0, -0.02f, (CourseStart + CourseEnd) / 2f))) }, th.Name + "_ground");
 
         // the course path in alternating tiles, with kerbs on both sides
         var tile = MeshFactory.Cube(new Vector3(5.2f, 0.04f, 2f));
@@ -164,6 +169,7 @@ public static class SceneSets
             bag.Painted.Add((i2 % 2 == 0 ? kerb : kerbB, MeshFactory.Placement(new Vector3(2.75f, 0.04f, z + 1f))));
             bag.Painted.Add((i2 % 2 == 0 ? kerbB : kerb, MeshFactory.Placement(new Vector3(-2.75f, 0.04f, z + 1f))));
         }
+        return ground;
     }
 
     /// <summary>Far mountains and clouds, for depth.</summary>

@@ -26,14 +26,14 @@ public sealed class BloomCtrl : ScreenEffectBase, IPostRenderEffect
         int h = Math.Max(1, source.Height >> shift);
         var a = RenderImage.GetTemporary(w, h);
         var b = RenderImage.GetTemporary(w, h);
-        Graphics.Blit(source, a);
+        // the bright pass reads the frame itself at the reduced size: the same filtered pixels a copy would hold
         mat.SetColor("_colorThreshold", colorThreshold);
-        Graphics.Blit(a, b, mat, 0);
+        Graphics.Blit(source, a, mat, 0);
         mat.SetVector("_offsets", new Vector4(0, samplerScale, 0, 0));
-        Graphics.Blit(b, a, mat, 1);
-        mat.SetVector("_offsets", new Vector4(samplerScale, 0, 0, 0));
         Graphics.Blit(a, b, mat, 1);
-        mat.SetTexture("_BlurTex", b);
+        mat.SetVector("_offsets", new Vector4(samplerScale, 0, 0, 0));
+        Graphics.Blit(b, a, mat, 1);
+        mat.SetTexture("_BlurTex", a);
         mat.SetColor("_bloomColor", bloomColor);
         mat.SetFloat("_bloomFactor", bloomFactor);
         Graphics.Blit(source, destination, mat, 2);
