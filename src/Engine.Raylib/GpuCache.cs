@@ -45,7 +45,7 @@ internal sealed class GpuCache : IDisposable
     public bool TryGetMesh(Mesh mesh, out RMesh gpu)
     {
         gpu = default;
-        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length < 3) return false;
+        if (mesh.Vertices.Length == 0 || mesh.DrawnTriangles < 1) return false;
         if (!meshes.TryGetValue(mesh, out var g))
         {
             if (mesh.Vertices.Length > ushort.MaxValue)
@@ -70,7 +70,7 @@ internal sealed class GpuCache : IDisposable
 
     unsafe GpuMesh Upload(Mesh mesh, GpuMesh? old)
     {
-        int vc = mesh.Vertices.Length, tc = mesh.Triangles.Length / 3;
+        int vc = mesh.Vertices.Length, tc = mesh.DrawnTriangles;
         if (old != null && old.Dynamic && mesh.Dynamic && vc <= old.VertexCapacity && tc <= old.TriangleCapacity)
         {
             var m = old.Mesh;
@@ -122,7 +122,7 @@ internal sealed class GpuCache : IDisposable
             col[i] = cols != null && i < cols.Length ? RaylibBridge.ToRl(cols[i]) : Raylib_cs.Color.White;
         }
         var t = mesh.Triangles;
-        int used = t.Length / 3 * 3;
+        int used = mesh.DrawnTriangles * 3;
         int last = src.Length - 1;
         for (int i = 0; i < used; i += 3)
         {

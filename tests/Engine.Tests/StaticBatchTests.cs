@@ -28,15 +28,20 @@ public class StaticBatchTests
             }
         }
 
-        public void Frames(int n)
+        /// <summary>Bytes the batcher itself allocated in the frames run.</summary>
+        public long Frames(int n)
         {
+            long spent = 0;
             for (int i = 0; i < n; i++)
             {
                 Rt.Frame(1f / 60f);
                 all.Clear();
                 Rt.FindAll(all);
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 Batches.Update(all, Loose);
+                spent += GC.GetAllocatedBytesForCurrentThread() - before;
             }
+            return spent;
         }
 
         public int Merged => Batches.Batches.Sum(b => b.Members);
@@ -154,5 +159,61 @@ public class StaticBatchTests
         hills.GameObject.SetActive(false);
         row.Frames(1);
         Assert.Equal(3, Assert.Single(row.Batches.Batches).Members);
+    }
+
+    [Fact]
+    public void Cards_landing_one_after_another_are_written_into_the_batch_they_join_without_new_arrays()
+    {
+        using var row = new Row();
+        var card = new Material("card", Color.White);
+        var cards = new List<MeshRenderer>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("card" + i) { Transform = { Position = new Vector3(i * 0.5f, 1f, 0) } };
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = MeshFactory.Cube(new Vector3(0.3f, 0.4f, 0.02f));
+            r.Material = card;
+            cards.Add(r);
+        }
+        var meshes = new List<Mesh>();
+        var spent = new List<long>();
+        // two throws' worth: the second finds the batcher's records and lists as the first left them, as cards that
+        // come and go on every throw do
+        for (int round = 0; round < 2; round++)
+        {
+            meshes.Clear();
+            spent.Clear();
+            foreach (var c in cards) c.GameObject.SetActive(false);
+            row.Frames(2);
+            foreach (var c in cards)
+            {
+                c.GameObject.SetActive(true);
+                spent.Add(row.Frames(6));
+                if (c == cards[0]) { Assert.Contains(c, row.Loose); meshes.Add(null!); continue; } // a batch of one draws alone
+                var b = row.Batches.Batches.Single(x => x.Material == card);
+                meshes.Add(b.Mesh);
+                // what is drawn is every landed card's box and nothing else: the spare room is triangles without area,
+                // after those drawn
+                int landed = meshes.Count;
+                var t = b.Mesh.Triangles;
+                int real = 0;
+                for (int i = 0; i + 2 < t.Length; i += 3)
+                {
+                    var (p, q, r) = (b.Mesh.Vertices[t[i]], b.Mesh.Vertices[t[i + 1]], b.Mesh.Vertices[t[i + 2]]);
+                    if (Vector3.Cross(q - p, r - p).LengthSquared() > 0) real++;
+                }
+                Assert.Equal(landed * c.Mesh!.TriangleCount, real);
+                Assert.Equal(real, b.Mesh.DrawnTriangles);
+                Assert.Equal(landed, b.Members);
+                Assert.InRange(b.Mesh.Bounds.Max.X, (landed - 1) * 0.5f + 0.14f, (landed - 1) * 0.5f + 0.16f);
+            }
+        }
+        // the second build (three cards, 72 corners) makes room for 128 corners, the next that does not fit for
+        // 256: a card that lands in the room there is builds nothing new
+        Assert.Same(meshes[2], meshes[4]);
+        Assert.NotSame(meshes[4], meshes[5]);
+        Assert.Same(meshes[5], meshes[9]);
+        Assert.DoesNotContain(meshes[5], row.Batches.Retired);
+        Assert.All(spent.Skip(6).Take(4).Append(spent[3]).Append(spent[4]), b => Assert.Equal(0, b));
     }
 }

@@ -30,6 +30,11 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/> so the renderer re-uploads.</summary>
     public int Version { get; private set; }
     public int TriangleCount => Triangles.Length / 3;
+    /// <summary>
+    /// Triangles drawn, from the first: a mesh kept with room to grow holds more than it draws (-1 draws all).
+    /// </summary>
+    public int DrawnTriangles { get => drawn < 0 ? TriangleCount : Math.Min(drawn, TriangleCount); set => drawn = value; }
+    int drawn = -1;
     /// <summary>Meshes that change every frame (ribbons, particles) upload as dynamic buffers.</summary>
     public bool Dynamic { get; set; }
 

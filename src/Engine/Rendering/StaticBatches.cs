@@ -9,8 +9,13 @@ public sealed class StaticBatch
         Material = material;
         Layer = layer;
         CastShadows = castShadows;
+        Refresh(members);
+    }
+
+    internal void Refresh(int members)
+    {
         Members = members;
-        var b = mesh.Bounds;
+        var b = Mesh.Bounds;
         Centre = b.Center;
         Radius = b.Extents.Length();
     }
@@ -20,9 +25,9 @@ public sealed class StaticBatch
     public Material Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
-    public int Members { get; }
-    public Vector3 Centre { get; }
-    public float Radius { get; }
+    public int Members { get; private set; }
+    public Vector3 Centre { get; private set; }
+    public float Radius { get; private set; }
 }
 
 /// <summary>
@@ -51,7 +56,7 @@ public sealed class StaticBatches
         public bool Enabled, CastShadows, Transparent, Dynamic;
         public int Still, Leaves;
         public long Seen;
-        public readonly List<Group> Groups = new();
+        public readonly List<Group> Groups = new(1); // room for the one group of a whole piece from the start
         public bool Chunked;
     }
 
@@ -65,7 +70,9 @@ public sealed class StaticBatches
         public required Key Key;
         public readonly List<Part> Parts = new();
         public readonly List<StaticBatch> Batches = new();
+        public readonly List<StaticBatch> Previous = new();
         public bool Dirty;
+        public int Builds;
     }
 
     readonly Dictionary<MeshRenderer, Piece> pieces = new(ReferenceEqualityComparer.Instance);
@@ -274,11 +281,11 @@ public sealed class StaticBatches
         {
             if (!g.Dirty) continue;
             g.Dirty = false;
+            // a whole piece alone in its group draws as itself; the parts of a cut piece always need a mesh
+            if (g.Parts.Count > 1 || (g.Parts.Count == 1 && g.Parts[0].Triangles != null)) { Build(g); continue; }
             foreach (var b in g.Batches) retired.Add(b.Mesh);
             g.Batches.Clear();
-            if (g.Parts.Count == 0) { emptied.Add(g.Key); continue; }
-            // a whole piece alone in its group draws as itself; the parts of a cut piece always need a mesh
-            if (g.Parts.Count > 1 || g.Parts[0].Triangles != null) Build(g);
+            if (g.Parts.Count == 0) emptied.Add(g.Key);
         }
         foreach (var k in emptied)
             if (groups.Remove(k, out var g))
@@ -286,6 +293,7 @@ public sealed class StaticBatches
                 g.Parts.Clear();
                 g.Batches.Clear();
                 g.Dirty = false;
+                g.Builds = 0;
                 spareGroups.Push(g);
             }
         batches.Clear();
@@ -294,8 +302,15 @@ public sealed class StaticBatches
 
     void Build(Group g)
     {
-        int start = 0;
+        int start = 0, k = 0;
         var list = g.Parts;
+        var previous = g.Previous;
+        previous.Clear();
+        previous.AddRange(g.Batches);
+        g.Batches.Clear();
+        // A group built before changes again (cards landing one after another): its meshes get room to grow and
+        // are written over in place, so a landing card costs no new arrays once the room is there.
+        bool grows = g.Builds++ > 0;
         while (start < list.Count)
         {
             int end = start, verts = 0, tris = 0;
@@ -307,11 +322,25 @@ public sealed class StaticBatches
                 colours |= list[end].Piece.Mesh!.Colors != null;
                 end++;
             }
-            var v = new Vector3[verts];
-            var n = new Vector3[verts];
-            var uv = new Vector2[verts];
-            var col = colours ? new Color[verts] : null;
-            var t = new int[tris];
+            var reuse = k < previous.Count && Fits(previous[k].Mesh, verts, tris, colours) ? previous[k] : null;
+            Mesh mesh;
+            if (reuse != null) mesh = reuse.Mesh;
+            else
+            {
+                if (k < previous.Count) retired.Add(previous[k].Mesh);
+                int vcap = grows ? Math.Min(MaxVertices, (int)BitOperations.RoundUpToPowerOf2((uint)verts)) : verts;
+                int tcap = grows ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, tris / 3)) * 3 : tris;
+                mesh = new Mesh("batch:" + g.Key.Material.Name)
+                {
+                    Vertices = new Vector3[vcap], Normals = new Vector3[vcap], Uvs = new Vector2[vcap],
+                    Colors = colours ? new Color[vcap] : null, Triangles = new int[tcap], Dynamic = grows,
+                };
+            }
+            var v = mesh.Vertices;
+            var n = mesh.Normals;
+            var uv = mesh.Uvs;
+            var col = mesh.Colors;
+            var t = mesh.Triangles;
             int vo = 0, to = 0;
             for (int i = start; i < end; i++)
             {
@@ -324,10 +353,29 @@ public sealed class StaticBatches
                     MeshMerge.AppendSome(part.Piece.Mesh!, part.Piece.Pose, part.Triangles, map, v, n, uv, col, t, ref vo, ref to);
                 }
             }
-            var mesh = new Mesh("batch:" + g.Key.Material.Name) { Vertices = v, Normals = n, Uvs = uv, Colors = col, Triangles = t };
-            g.Batches.Add(new StaticBatch(mesh, g.Key.Material, g.Key.Layer, g.Key.CastShadows, end - start));
+            // the room left over: copies of the first corner, never named, and triangles that have no area and are
+            // not drawn
+            if (vo < v.Length)
+            {
+                Array.Fill(v, v[0], vo, v.Length - vo);
+                Array.Fill(n, Vector3.UnitY, vo, n.Length - vo);
+                Array.Fill(uv, Vector2.Zero, vo, uv.Length - vo);
+                if (col != null) Array.Fill(col, Color.White, vo, col.Length - vo);
+            }
+            if (to < t.Length) Array.Fill(t, 0, to, t.Length - to);
+            mesh.DrawnTriangles = to / 3;
+            mesh.MarkChanged();
+            if (reuse != null) reuse.Refresh(end - start);
+            else reuse = new StaticBatch(mesh, g.Key.Material, g.Key.Layer, g.Key.CastShadows, end - start);
+            g.Batches.Add(reuse);
             Builds++;
             start = end;
+            k++;
         }
+        for (; k < previous.Count; k++) retired.Add(previous[k].Mesh);
+        previous.Clear();
     }
+
+    static bool Fits(Mesh m, int verts, int tris, bool colours) =>
+        m.Dynamic && m.Vertices.Length >= verts && m.Triangles.Length >= tris && (m.Colors != null || !colours);
 }
