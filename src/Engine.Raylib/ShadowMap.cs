@@ -12,8 +12,24 @@ internal sealed class ShadowMap : IDisposable
     public const int Size = 1024;
     const int Slot = 10; // a texture unit raylib's own drawing never touches
 
+    // Only depth lands in the image: the casters' shader passes on nothing but the position, so neither the
+    // vertices' other attributes nor a texture are fetched for it.
+    const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     RenderTexture2D target;
     Raylib_cs.Material depthMaterial;
+    readonly Raylib_cs.Shader depthShader;
 
     public ShadowMap()
     {
@@ -29,6 +45,8 @@ internal sealed class ShadowMap : IDisposable
         Valid = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
         depthMaterial = LoadMaterialDefault();
+        depthShader = LoadShaderFromMemory(DepthVertex, DepthFragment);
+        if (IsShaderValid(depthShader) && depthShader.Id != Rlgl.GetShaderIdDefault()) depthMaterial.Shader = depthShader;
     }
 
     public bool Valid { get; }
@@ -128,7 +146,10 @@ internal sealed class ShadowMap : IDisposable
 
     public unsafe void Dispose()
     {
-        UnloadMaterial(depthMaterial); // the default shader: nothing shared is lost
+        // UnloadMaterial unloads the material's shader: hand it the default one, which it leaves alone
+        depthMaterial.Shader = new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        UnloadMaterial(depthMaterial);
+        if (depthShader.Id != Rlgl.GetShaderIdDefault()) UnloadShader(depthShader);
         Rlgl.UnloadTexture(target.Depth.Id);
         Rlgl.UnloadFramebuffer(target.Id);
     }
