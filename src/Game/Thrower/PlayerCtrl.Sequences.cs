@@ -5,24 +5,32 @@ namespace CardRelay.Game;
 public sealed partial class PlayerCtrl
 {
     StepWait? stepWait;
+    PraiseWait? praiseWait;
 
-    // Wait_step's waits, written out so that one object serves throw after throw.
-    sealed class StepWait(PlayerCtrl pc) : IEnumerator<Wait>
+    /// <summary>A sequence written out by hand: started again with <see cref="Begin"/> once it is over.</summary>
+    abstract class ReusedWait : IEnumerator<Wait>
     {
-        float first;
-        int state = -1;
+        protected float seconds;
+        protected int state = -1;
 
         public bool Over => state < 0;
-        public void Begin(float seconds) { first = seconds; state = 0; }
-        public Wait Current { get; private set; }
+        public void Begin(float s) { seconds = s; state = 0; }
+        public Wait Current { get; protected set; }
         object System.Collections.IEnumerator.Current => Current;
+        public abstract bool MoveNext();
+        public void Reset() => throw new NotSupportedException();
+        public void Dispose() { }
+    }
 
-        public bool MoveNext()
+    // Wait_step's waits.
+    sealed class StepWait(PlayerCtrl pc) : ReusedWait
+    {
+        public override bool MoveNext()
         {
             switch (state)
             {
                 case 0:
-                    Current = Engine.Wait.Seconds(first);
+                    Current = Engine.Wait.Seconds(seconds);
                     state = 1;
                     return true;
                 case 1 when GameValue.cards_quantity >= 1:
@@ -40,28 +48,15 @@ public sealed partial class PlayerCtrl
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
-        public void Dispose() { }
     }
 
-    PraiseWait? praiseWait;
-
-    sealed class PraiseWait(PlayerCtrl pc) : IEnumerator<Wait>
+    sealed class PraiseWait(PlayerCtrl pc) : ReusedWait
     {
-        float delay;
-        int state = -1;
-
-        public bool Over => state < 0;
-        public void Begin(float seconds) { delay = seconds; state = 0; }
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (state == 0)
             {
-                Current = Engine.Wait.Seconds(delay);
+                Current = Engine.Wait.Seconds(seconds);
                 state = 1;
                 return true;
             }
@@ -72,8 +67,5 @@ public sealed partial class PlayerCtrl
             }
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
-        public void Dispose() { }
     }
 }
