@@ -136,7 +136,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var t = cam.Transform;
         var focus = t.Position + t.Forward * ShadowFocus;
-        CollectCasters(sun.Transform.Forward, ShadowExtent * 6f);
+        CollectCasters(sun.Transform.Forward, ShadowExtent * 6f, t.Position);
         shadows.Render(casters, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
         shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
         return true;
@@ -182,7 +182,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            if ((mask & (1 << p.Layer)) == 0) continue;
+            if ((mask & (1 << p.Layer)) == 0 || !p.Range.Includes(camPos, p.Box)) continue;
             var centre = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             if (!view.Sees(centre, p.Sphere.W)) continue;
             if (p.Material.Transparent)
@@ -220,8 +220,12 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer; Low and High bound its world y.</summary>
-    readonly record struct Piece(Mesh Mesh, Material Material, int Layer, bool CastShadows, Matrix4x4 Pose, Vector4 Sphere, float Low, float High);
+    /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer, with its world box and the camera distances it draws at.</summary>
+    readonly record struct Piece(Mesh Mesh, Material Material, int Layer, bool CastShadows, Matrix4x4 Pose, Vector4 Sphere, Bounds Box, DrawRange Range)
+    {
+        public float Low => Box.Min.Y;
+        public float High => Box.Max.Y;
+    }
 
     void CollectPieces()
     {
@@ -233,7 +237,7 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < retired.Count; i++) cache.Forget(retired[i]);
             var batches = statics.Batches;
             for (int i = 0; i < batches.Count; i++)
-                if (batches[i] is var b) pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds.Min.Y, b.Mesh.Bounds.Max.Y));
+                if (batches[i] is var b) pieces.Add(new Piece(b.Mesh, b.Material, b.Layer, b.CastShadows, Matrix4x4.Identity, new Vector4(b.Centre, b.Radius), b.Mesh.Bounds, b.Range));
         }
         else { loose.Clear(); loose.AddRange(renderers); }
         foreach (var r in loose)
@@ -242,16 +246,19 @@ public sealed class SceneRenderer : IDisposable
             if (!ViewCone.BoundingSphere(r, out var c, out float radius)) continue;
             var m = r.Transform.LocalToWorld;
             var e = r.Mesh.Bounds.Extents;
-            float up = MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z;
-            pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, m, new Vector4(c, radius), c.Y - up, c.Y + up));
+            var half = new Vector3(MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            pieces.Add(new Piece(r.Mesh, r.Material, r.GameObject.Layer, r.CastShadows, m, new Vector4(c, radius), new Bounds(c - half, c + half), r.Range));
         }
     }
 
     /// <summary>
     /// The casters whose shadow can land on something a camera sees: each sphere swept along the sun down to the
     /// lowest surface in view (nothing lower can receive), or <paramref name="reach"/> for a sun near the horizon.
+    /// Near and far copies cast as the first camera, at <paramref name="eye"/>, draws them.
     /// </summary>
-    void CollectCasters(Vector3 sunDir, float reach)
+    void CollectCasters(Vector3 sunDir, float reach, Vector3 eye)
     {
         casters.Clear();
         views.Clear();
@@ -260,6 +267,7 @@ public sealed class SceneRenderer : IDisposable
         float lowest = float.PositiveInfinity;
         foreach (var p in pieces)
         {
+            if (!p.Range.Includes(eye, p.Box)) continue;
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             foreach (var v in views)
                 if (v.Sees(at, p.Sphere.W)) { lowest = MathF.Min(lowest, p.Low); break; }
@@ -268,7 +276,7 @@ public sealed class SceneRenderer : IDisposable
         sunDir = Vector3.Normalize(sunDir);
         foreach (var p in pieces)
         {
-            if (!p.CastShadows || p.Material.Transparent) continue;
+            if (!p.CastShadows || p.Material.Transparent || !p.Range.Includes(eye, p.Box)) continue;
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             float length = sunDir.Y < -0.05f ? MathF.Max(0f, (p.High - lowest) / -sunDir.Y) : reach;
             bool shades = false;

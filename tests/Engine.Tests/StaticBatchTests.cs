@@ -85,7 +85,7 @@ public class StaticBatchTests
         Assert.Equal(at + cube.Triangles[0], b.Mesh.Triangles[2 * cube.Triangles.Length]);
     }
 
-    public static TheoryData<string> Leaving => new() { "destroyed", "deactivated", "disabled", "moved", "mesh swapped", "mesh edited", "material swapped", "made transparent" };
+    public static TheoryData<string> Leaving => new() { "destroyed", "deactivated", "disabled", "moved", "mesh swapped", "mesh edited", "material swapped", "made transparent", "range changed" };
 
     [Theory]
     [MemberData(nameof(Leaving))]
@@ -105,6 +105,7 @@ public class StaticBatchTests
             case "mesh edited": r.Mesh!.MarkChanged(); break;
             case "material swapped": r.Material = new Material("moss", Color.White); break;
             case "made transparent": r.Material = row.Stone.Clone(); r.Material.Transparent = true; break;
+            case "range changed": r.Range = DrawRange.Within(20f); break;
         }
         row.Frames(1);
         var b = Assert.Single(row.Batches.Batches);

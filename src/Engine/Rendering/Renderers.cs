@@ -11,4 +11,6 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
+    /// <summary>The camera distances it draws at (a near or far copy of something); every distance by default.</summary>
+    public DrawRange Range { get; set; } = DrawRange.Always;
 }

@@ -1,14 +1,15 @@
 namespace CardRelay.Engine;
 
-/// <summary>One merged mesh: still, opaque pieces with one material, layer and shadow casting, in world space.</summary>
+/// <summary>One merged mesh: still, opaque pieces with one material, layer, shadow casting and draw range, in world space.</summary>
 public sealed class StaticBatch
 {
-    internal StaticBatch(Mesh mesh, Material material, int layer, bool castShadows, int members)
+    internal StaticBatch(Mesh mesh, Material material, int layer, bool castShadows, DrawRange range, int members)
     {
         Mesh = mesh;
         Material = material;
         Layer = layer;
         CastShadows = castShadows;
+        Range = range;
         Refresh(members);
     }
 
@@ -25,6 +26,8 @@ public sealed class StaticBatch
     public Material Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
+    /// <summary>The camera distances its pieces draw at, measured to the box of the merged mesh.</summary>
+    public DrawRange Range { get; }
     public int Members { get; private set; }
     public Vector3 Centre { get; private set; }
     public float Radius { get; private set; }
@@ -32,7 +35,7 @@ public sealed class StaticBatch
 
 /// <summary>
 /// Merges mesh renderers that have stood still for a while into a few world-space meshes, one per material,
-/// layer, shadow casting and patch of space, so a scene of hundreds of still pieces costs a handful of draws.
+/// layer, shadow casting, draw range and patch of space, so a scene of hundreds of still pieces costs a handful of draws.
 /// Nothing needs marking: a renderer joins once its pose, mesh, material, layer and switches have not changed
 /// for <see cref="SettleFrames"/> frames, and leaves (its batch is rebuilt without it) the frame any of them
 /// changes or it is no longer among the renderers handed in (destroyed, deactivated). A piece that keeps
@@ -53,6 +56,7 @@ public sealed class StaticBatches
         public int Version;
         public Material? Material;
         public int Layer;
+        public DrawRange Range;
         public bool Enabled, CastShadows, Transparent, Dynamic;
         public int Still, Leaves;
         public long Seen;
@@ -63,7 +67,7 @@ public sealed class StaticBatches
     /// <summary>A piece in a group: the whole mesh, or (a large piece cut up by space) some of its triangles.</summary>
     readonly record struct Part(Piece Piece, int[]? Triangles, int Vertices, int Indices);
 
-    readonly record struct Key(Material Material, int Layer, bool CastShadows, int X, int Y, int Z);
+    readonly record struct Key(Material Material, int Layer, bool CastShadows, DrawRange Range, int X, int Y, int Z);
 
     sealed class Group
     {
@@ -155,6 +159,7 @@ public sealed class StaticBatches
         p.Version = 0;
         p.Material = null;
         p.Layer = 0;
+        p.Range = DrawRange.Always;
         p.Enabled = p.CastShadows = p.Transparent = p.Dynamic = false;
         p.Still = p.Leaves = 0;
         p.Seen = 0;
@@ -168,7 +173,7 @@ public sealed class StaticBatches
         var r = p.Renderer;
         var m = r.Mesh;
         return p.Pose != r.Transform.LocalToWorld || !ReferenceEquals(p.Mesh, m) || !ReferenceEquals(p.Material, r.Material)
-            || p.Layer != r.GameObject.Layer || p.Enabled != r.Enabled || p.CastShadows != r.CastShadows
+            || p.Layer != r.GameObject.Layer || p.Range != r.Range || p.Enabled != r.Enabled || p.CastShadows != r.CastShadows
             || p.Transparent != (r.Material?.Transparent ?? false)
             || (m != null && (p.Version != m.Version || p.Dynamic != m.Dynamic || !ReferenceEquals(p.Vertices, m.Vertices) || !ReferenceEquals(p.Triangles, m.Triangles)));
     }
@@ -180,6 +185,7 @@ public sealed class StaticBatches
         p.Mesh = r.Mesh;
         p.Material = r.Material;
         p.Layer = r.GameObject.Layer;
+        p.Range = r.Range;
         p.Enabled = r.Enabled;
         p.CastShadows = r.CastShadows;
         p.Transparent = r.Material?.Transparent ?? false;
@@ -241,7 +247,7 @@ public sealed class StaticBatches
     Key Cell(Piece p, Vector3 at)
     {
         at /= CellSize;
-        return new Key(p.Material!, p.Layer, p.CastShadows, (int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
+        return new Key(p.Material!, p.Layer, p.CastShadows, p.Range, (int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
     }
 
     void AddPart(Piece p, Key key, Part part)
@@ -366,7 +372,7 @@ public sealed class StaticBatches
             mesh.DrawnTriangles = to / 3;
             mesh.MarkChanged();
             if (reuse != null) reuse.Refresh(end - start);
-            else reuse = new StaticBatch(mesh, g.Key.Material, g.Key.Layer, g.Key.CastShadows, end - start);
+            else reuse = new StaticBatch(mesh, g.Key.Material, g.Key.Layer, g.Key.CastShadows, g.Key.Range, end - start);
             g.Batches.Add(reuse);
             Builds++;
             start = end;
