@@ -96,9 +96,9 @@ public static class Bench
         {
             const string name = "window frame, level 41 autoplayed whole, p50";
             if (noWindow != null) return Skipped(name, "ms");
-            var (p50, p99, frames, draws, casters) = WindowLevelFrames(41, quick);
+            var (p50, p99, frames, draws, casters, tris, shadowTris) = WindowLevelFrames(41, quick);
             return new Row(name, p50, p50, p99, "ms",
-                $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on, median {draws} draw calls and {casters} shadow casters a frame; goal p99 <= 16.7 ms");
+                $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on, median {draws} draw calls, {tris / 1000.0:0.0}k triangles, {casters} shadow casters and {shadowTris / 1000.0:0.0}k shadow triangles a frame; goal p99 <= 16.7 ms");
         }, "window level");
         Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
         Add(() =>
@@ -172,12 +172,14 @@ public static class Bench
     }
 
     /// <summary>The bot plays a level whole in the window with the game's effects and shadows; p50 and p99 of its frames.</summary>
-    static (double p50, double p99, int frames, int draws, int casters) WindowLevelFrames(int level, bool quick)
+    static (double p50, double p99, int frames, int draws, int casters, int tris, int shadowTris) WindowLevelFrames(int level, bool quick)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         var times = new List<double>();
         var draws = new List<int>();
         var casters = new List<int>();
+        var tris = new List<int>();
+        var shadowTris = new List<int>();
         var host = new RaylibHost();
         var sw = new Stopwatch();
         bool inGame = false;
@@ -198,6 +200,8 @@ public static class Bench
                     times.Add(sw.Elapsed.TotalMilliseconds);
                     draws.Add(host.Renderer?.DrawCalls ?? 0);
                     casters.Add(host.Renderer?.ShadowCasters ?? 0);
+                    tris.Add(host.Renderer?.Triangles ?? 0);
+                    shadowTris.Add(host.Renderer?.ShadowTriangles ?? 0);
                 }
                 inGame |= rt.Scenes.ActiveIndex == 1;
                 sw.Restart();
@@ -206,9 +210,9 @@ public static class Bench
         finally { dir.Delete(true); }
         // the first frames of the scene build its GPU copies; the level itself starts after them
         var steady = times.Skip(10).OrderBy(x => x).ToArray();
-        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0);
+        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0, 0, 0);
         static int Median(List<int> xs) { var s = xs.Skip(10).Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; }
-        return (steady[steady.Length / 2], steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], steady.Length, Median(draws), Median(casters));
+        return (steady[steady.Length / 2], steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], steady.Length, Median(draws), Median(casters), Median(tris), Median(shadowTris));
     }
 
     /// <summary>

@@ -57,6 +57,9 @@ public sealed class SceneRenderer : IDisposable
     public int Batches => statics.Batches.Count;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles the cameras and the shadow image were handed in the last frame.</summary>
+    public int Triangles { get; private set; }
+    public int ShadowTriangles { get; private set; }
     internal GpuCache Cache => cache;
 
     public void Render(Runtime rt)
@@ -64,6 +67,7 @@ public sealed class SceneRenderer : IDisposable
         int w = Math.Max(1, GetScreenWidth()), h = Math.Max(1, GetScreenHeight());
         device.Screen.ResizeScreen(w, h);
         DrawCalls = 0;
+        Triangles = ShadowTriangles = 0;
 
         drawing.Clear();
         var cameras = rt.Cameras;
@@ -218,6 +222,7 @@ public sealed class SceneRenderer : IDisposable
         DrawMesh(gpu, lit.Material, RaylibBridge.ModelMatrix(p.Pose));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += p.Mesh.DrawnTriangles;
     }
 
     /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer, with its world box and the camera distances it draws at.</summary>
@@ -284,6 +289,7 @@ public sealed class SceneRenderer : IDisposable
                 if (v.SeesSweep(at, p.Sphere.W, sunDir, MathF.Min(length, reach))) { shades = true; break; }
             if (!shades || !cache.TryGetMesh(p.Mesh, out var gpu)) continue;
             casters.Add(new ShadowMap.Caster(gpu, RaylibBridge.ModelMatrix(p.Pose), p.Material.DoubleSided, p.Sphere));
+            ShadowTriangles += p.Mesh.DrawnTriangles;
         }
     }
 
