@@ -55,6 +55,39 @@ public class PropsSceneSetTests
         Assert.Equal(0, rt.ErrorCount);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(7, true)]
+    public void Bevelled_pieces_by_the_course_take_turns_with_a_plain_copy_of_the_same_box(int id, bool fences)
+    {
+        GameValue.Reset();
+        using var rt = new Runtime(seed: 1);
+        var set = SceneSets.Create(id, new GameObject("sun").AddComponent<Light>());
+        var renderers = new List<MeshRenderer>();
+        set.GetComponentsInChildren(renderers, includeInactive: true);
+        var near = renderers.Where(r => r.Range == DrawRange.Within(SceneSets.BevelSeen)).ToList();
+        var far = renderers.Where(r => r.Range == DrawRange.Beyond(SceneSets.BevelSeen)).ToList();
+        Assert.All(renderers.Except(near).Except(far), r => Assert.True(r.Range.IsAlways));
+        // the kerbs run the whole course in stretches, with the fences where a set has them
+        Assert.InRange(near.Count, 10, 20);
+        Assert.Equal(near.Count, far.Count);
+        float cell = new StaticBatches().CellSize;
+        for (int i = 0; i < near.Count; i++)
+        {
+            Mesh a = near[i].Mesh!, b = far[i].Mesh!;
+            // the same box, so wherever the camera is exactly one of the two draws; short enough that the batcher
+            // merges a stretch whole instead of cutting it where the two would differ
+            Assert.Equal(a.Bounds, b.Bounds);
+            Assert.True(a.Bounds.Extents.Length() <= cell / 2, $"stretch {i} is {a.Bounds.Size}");
+            Assert.Equal(near[i].Transform.LocalToWorld, far[i].Transform.LocalToWorld);
+            Assert.Same(near[i].Material, far[i].Material);
+            Assert.InRange(b.TriangleCount, a.TriangleCount * 0.2f, a.TriangleCount * 0.3f); // a bevelled box has 44 triangles, a plain one 12
+        }
+        Assert.Equal(fences, near.Sum(r => r.Mesh!.Bounds.Size.Y) > near.Count * 0.5f); // fences stand 0.8 high, kerbs 0.16
+    }
+
     [Fact]
     public void The_sets_differ_and_a_hidden_set_changes_nothing_until_shown()
     {

@@ -75,13 +75,20 @@ public static class SceneSets
         ls.l_col = new Color(th.Light.R * k, th.Light.G * k, th.Light.B * k);
         ls.c_col = th.SkyBottom;
 
-        var (painted, glow, ground) = Scenery(id);
+        var (painted, glow, ground, bevelled) = Scenery(id);
         // the ground lies under everything: it receives shadows, and casting its own would only fill the
         // shadow image with depth that shades nothing
         var floor = Child(root, "Ground").AddComponent<MeshRenderer>().Draw(ground, PropPalette.Painted);
         floor.CastShadows = false;
         for (int i = 0; i < painted.Count; i++)
             Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], PropPalette.Painted);
+        // the bevelled pieces by the course in stretches: each stretch's bevels draw while the camera is near it,
+        // its plain copy from there on
+        for (int i = 0; i < bevelled.Count; i++)
+        {
+            Child(root, "Bevelled" + i).AddComponent<MeshRenderer>().Draw(bevelled[i].Near, PropPalette.Painted).Range = DrawRange.Within(BevelSeen);
+            Child(root, "Plain" + i).AddComponent<MeshRenderer>().Draw(bevelled[i].Far, PropPalette.Painted).Range = DrawRange.Beyond(BevelSeen);
+        }
         for (int i = 0; i < glow.Count; i++)
             Child(root, "Lights" + i).AddComponent<MeshRenderer>().Draw(glow[i], PropPalette.Glow(Color.White, 0.85f));
         if (id == 1) Sea(root);
@@ -93,8 +100,7 @@ public static class SceneSets
     }
 
     // One gate a set: a level start that needs a set made already never waits for the worker making another.
-    static readonly Lazy<(List<Mesh> Painted, List<Mesh> Glow, Mesh Ground)>[] SceneryCache =
-        Enumerable.Range(0, Themes.Length).Select(id => new Lazy<(List<Mesh>, List<Mesh>, Mesh)>(() => MakeScenery(id))).ToArray();
+    static readonly Lazy<Made>[] SceneryCache = Enumerable.Range(0, Themes.Length).Select(id => new Lazy<Made>(() => MakeScenery(id))).ToArray();
     static Task? warming;
 
     /// <summary>
@@ -114,9 +120,20 @@ public static class SceneSets
     }
 
     /// <summary>The set's merged scenery, made once per process: every scene load shows the same meshes.</summary>
-    static (List<Mesh> Painted, List<Mesh> Glow, Mesh Ground) Scenery(int id) => SceneryCache[id].Value;
+    static Made Scenery(int id) => SceneryCache[id].Value;
 
-    static (List<Mesh> Painted, List<Mesh> Glow, Mesh Ground) MakeScenery(int id)
+    /// <summary>A set's merged scenery: painted and self-lit chunks, the ground, and the bevelled stretches with their plain copies.</summary>
+    readonly record struct Made(List<Mesh> Painted, List<Mesh> Glow, Mesh Ground, List<(Mesh Near, Mesh Far)> Bevelled);
+
+    /// <summary>
+    /// How near the camera must be for a bevel to show: the kerbs' and fences' chamfers, two or three centimetres,
+    /// come to about a pixel of a 960-pixel-high view here, and under one beyond.
+    /// </summary>
+    public const float BevelSeen = 20f;
+    /// <summary>Length along the course of one stretch of bevelled pieces.</summary>
+    const float Stretch = 16f;
+
+    static Made MakeScenery(int id)
     {
         {
             var th = Themes[id];
@@ -134,8 +151,18 @@ public static class SceneSets
                 default: Autumn(bag); break;
             }
             Backdrop(bag, th, id);
-            return (PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"), ground);
+            return new Made(PropMeshes.MergeChunks(bag.Painted, th.Name), PropMeshes.MergeChunks(bag.Glow, th.Name + "_glow"), ground, Stretches(bag, th.Name));
         }
+    }
+
+    /// <summary>The bag's bevelled pieces merged by stretch of the course, each beside its plain copy.</summary>
+    static List<(Mesh Near, Mesh Far)> Stretches(PropBag bag, string name)
+    {
+        var made = new List<(Mesh, Mesh)>();
+        foreach (var g in bag.Bevelled.GroupBy(b => (int)MathF.Floor(b.Pose.M43 / Stretch)).OrderBy(g => g.Key))
+            made.Add((MeshFactory.Merge(g.Select(b => (b.Near, b.Pose)).ToList(), $"{name}_bevelled{g.Key}"),
+                MeshFactory.Merge(g.Select(b => (b.Far, b.Pose)).ToList(), $"{name}_plain{g.Key}")));
+        return made;
     }
 
     // ----- ground -----
@@ -160,14 +187,18 @@ public static class SceneSets
         var tile = MeshFactory.Cube(new Vector3(5.2f, 0.04f, 2f));
         var tileA = PropMeshes.Tint(tile, th.Path);
         var tileB = PropMeshes.Tint(tile, th.PathAlt);
-        var kerb = PropMeshes.Tint(MeshFactory.Box(new Vector3(0.3f, 0.12f, 2f), 0.03f), th.Kerb);
-        var kerbB = PropMeshes.Tint(MeshFactory.Box(new Vector3(0.3f, 0.12f, 2f), 0.03f), th.Kerb.Scaled(0.82f));
+        var kerbSize = new Vector3(0.3f, 0.12f, 2f);
+        var kerb = PropMeshes.Tint(MeshFactory.Box(kerbSize, 0.03f), th.Kerb);
+        var kerbB = PropMeshes.Tint(MeshFactory.Box(kerbSize, 0.03f), th.Kerb.Scaled(0.82f));
+        var plainKerb = PropMeshes.Tint(MeshFactory.Box(kerbSize), th.Kerb);
+        var plainKerbB = PropMeshes.Tint(MeshFactory.Box(kerbSize), th.Kerb.Scaled(0.82f));
         int i2 = 0;
         for (float z = CourseStart; z < CourseEnd; z += 2f, i2++)
         {
-            bag.Painted.Add((i2 % 2 == 0 ? tileA : tileB, MeshFactory.Placement(new Vector3(0, 0f, z + 1f))));
-            bag.Painted.Add((i2 % 2 == 0 ? kerb : kerbB, MeshFactory.Placement(new Vector3(2.75f, 0.04f, z + 1f))));
-            bag.Painted.Add((i2 % 2 == 0 ? kerbB : kerb, MeshFactory.Placement(new Vector3(-2.75f, 0.04f, z + 1f))));
+            bool even = i2 % 2 == 0;
+            bag.Painted.Add((even ? tileA : tileB, MeshFactory.Placement(new Vector3(0, 0f, z + 1f))));
+            bag.AddBevelled(even ? kerb : kerbB, even ? plainKerb : plainKerbB, new Vector3(2.75f, 0.04f, z + 1f));
+            bag.AddBevelled(even ? kerbB : kerb, even ? plainKerbB : plainKerb, new Vector3(-2.75f, 0.04f, z + 1f));
         }
         return ground;
     }
@@ -228,7 +259,7 @@ public static class SceneSets
         var bush = SetProps.Bush(Color.Hex("#4DB563"), PropPalette.Pink);
         var rock = SetProps.Rock(PropPalette.Stone);
         var flowers = new[] { SetProps.Flower(PropPalette.Pink), SetProps.Flower(PropPalette.Yellow), SetProps.Flower(PropPalette.White), SetProps.Flower(PropPalette.Purple) };
-        Rows(5.2f, 2.2f, (p, i) => bag.Add(SetProps.Fence(PropPalette.White), p, 0f));
+        Rows(5.2f, 2.2f, (p, i) => bag.AddBevelled(SetProps.Fence(PropPalette.White), SetProps.Fence(PropPalette.White, plain: true), p));
         Scatter(1, 90, 8f, 40f, (p, yaw, s, i) => bag.Add(trees[i % 3], p, yaw, s * 1.2f));
         Scatter(2, 50, 6.2f, 30f, (p, yaw, s, i) => bag.Add(i % 3 == 0 ? rock : bush, p, yaw, s));
         Scatter(3, 140, 4.6f, 20f, (p, yaw, s, i) => bag.Add(flowers[i % 4], p, yaw, s * 1.3f));
@@ -277,7 +308,7 @@ public static class SceneSets
         Scatter(11, 60, 7f, 40f, (p, yaw, s, i) => bag.Add(cactus, p, yaw, s * 1.2f));
         Scatter(12, 40, 10f, 45f, (p, yaw, s, i) => bag.Add(dune, p, yaw, new Vector3(7f * s, 2f * s, 5f * s)));
         Scatter(13, 50, 6f, 35f, (p, yaw, s, i) => bag.Add(rock, p, yaw, s * 1.4f));
-        Rows(5.3f, 8f, (p, i) => bag.Add(SetProps.Fence(Color.Hex("#B07A4A")), p, 0f));
+        Rows(5.3f, 8f, (p, i) => bag.AddBevelled(SetProps.Fence(Color.Hex("#B07A4A")), SetProps.Fence(Color.Hex("#B07A4A"), plain: true), p));
     }
 
     static void City(PropBag bag)
@@ -347,7 +378,7 @@ public static class SceneSets
             SetProps.RoundTree(Color.Hex("#F2C14E"), Color.Hex("#F7DC6F"), PropPalette.DarkWood),
             SetProps.PineTree(Color.Hex("#5B8C51"), Color.Hex("#7BA35F"), PropPalette.DarkWood),
         };
-        Rows(5.2f, 2.2f, (p, i) => bag.Add(SetProps.Fence(Color.Hex("#A8703F")), p, 0f));
+        Rows(5.2f, 2.2f, (p, i) => bag.AddBevelled(SetProps.Fence(Color.Hex("#A8703F")), SetProps.Fence(Color.Hex("#A8703F"), plain: true), p));
         Scatter(19, 90, 8f, 40f, (p, yaw, s, i) => bag.Add(trees[i % 4], p, yaw, s * 1.25f));
         Scatter(20, 26, 6.2f, 20f, (p, yaw, s, i) => bag.Add(SetProps.HayBale, p, yaw, s));
         Scatter(21, 40, 5f, 18f, (p, yaw, s, i) => bag.Add(SetProps.Pumpkin, p, yaw, s * 0.8f));

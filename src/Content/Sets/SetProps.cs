@@ -14,6 +14,12 @@ internal sealed class PropBag
 
     public void AddGlow(Mesh m, Vector3 at, float yaw = 0f, float scale = 1f) =>
         Glow.Add((m, MeshFactory.Placement(at, Rotation.Euler(0, yaw, 0), new Vector3(scale))));
+
+    /// <summary>Bevelled pieces along the course, each with a plain copy of the same box for where its bevel is too small to see.</summary>
+    public readonly List<(Mesh Near, Mesh Far, Matrix4x4 Pose)> Bevelled = new();
+
+    public void AddBevelled(Mesh near, Mesh far, Vector3 at, float yaw = 0f) =>
+        Bevelled.Add((near, far, MeshFactory.Placement(at, Rotation.Euler(0, yaw, 0), Vector3.One)));
 }
 
 /// <summary>Low-poly scenery pieces, each resting on its origin, made once per colour scheme.</summary>
@@ -83,11 +89,12 @@ internal static class SetProps
         P(MeshFactory.Sphere(0.07f, 5), flower, new Vector3(0.2f, 0.7f, -0.35f)),
         P(MeshFactory.Sphere(0.07f, 5), flower, new Vector3(-0.3f, 0.55f, -0.4f))));
 
-    public static Mesh Fence(Color wood) => Get($"fence{wood}", () => MeshFactory.Merge(
-        P(MeshFactory.Box(new Vector3(0.12f, 0.8f, 0.12f), 0.02f), wood, new Vector3(0, 0.4f, -1f)),
-        P(MeshFactory.Box(new Vector3(0.12f, 0.8f, 0.12f), 0.02f), wood, new Vector3(0, 0.4f, 1f)),
-        P(MeshFactory.Box(new Vector3(0.06f, 0.12f, 2.1f), 0.015f), wood.Scaled(1.05f), new Vector3(0, 0.58f, 0)),
-        P(MeshFactory.Box(new Vector3(0.06f, 0.12f, 2.1f), 0.015f), wood.Scaled(1.05f), new Vector3(0, 0.3f, 0))));
+    /// <summary>Two posts and two rails, bevelled, or with <paramref name="plain"/> square-edged in the same boxes.</summary>
+    public static Mesh Fence(Color wood, bool plain = false) => Get($"fence{wood}{plain}", () => MeshFactory.Merge(
+        P(MeshFactory.Box(new Vector3(0.12f, 0.8f, 0.12f), plain ? 0f : 0.02f), wood, new Vector3(0, 0.4f, -1f)),
+        P(MeshFactory.Box(new Vector3(0.12f, 0.8f, 0.12f), plain ? 0f : 0.02f), wood, new Vector3(0, 0.4f, 1f)),
+        P(MeshFactory.Box(new Vector3(0.06f, 0.12f, 2.1f), plain ? 0f : 0.015f), wood.Scaled(1.05f), new Vector3(0, 0.58f, 0)),
+        P(MeshFactory.Box(new Vector3(0.06f, 0.12f, 2.1f), plain ? 0f : 0.015f), wood.Scaled(1.05f), new Vector3(0, 0.3f, 0))));
 
     public static Mesh LampPost(Color pole) => Get($"lamp{pole}", () => MeshFactory.Merge(
         P(MeshFactory.Cylinder(0.07f, 3f, 6, flat: true), pole, new Vector3(0, 1.5f, 0)),
