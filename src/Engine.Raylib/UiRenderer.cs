@@ -19,6 +19,7 @@ internal sealed class UiRenderer
     readonly RaylibFont font;
     readonly GpuCache cache;
     RectF? scissor;
+    RectF screen;
 
     public UiRenderer(RaylibFont font, GpuCache cache)
     {
@@ -36,23 +37,27 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         scissor = null;
+        screen = new RectF(0f, 0f, rt.Screen.Width, rt.Screen.Height);
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
-            try { Draw(in cmd); }
+            try { if (Draw(in cmd)) Commands++; }
             catch (Exception e) { rt.LogException(e); }
-            Commands++;
         }
         SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void Draw(in UiDrawCommand c)
+    /// <summary>Draws one command; false when it could not reach the screen (a panel slid out of view).</summary>
+    bool Draw(in UiDrawCommand c)
     {
         var r = c.Rect;
         RectF? clip = c.Clip.Width > 0f && c.Clip.Height > 0f ? c.Clip : null;
+        bool rotated = c.Rotation != 0f;
+        // Text can spill out of its box; its lines are tested once measured.
+        if (c.Kind == UiDrawKind.Shape && Offscreen(rotated ? Circumscribed(r) : r, clip)) return false;
         float fill = Math.Clamp(c.Fill, 0f, 1f);
         if (c.Kind == UiDrawKind.Shape && fill < 1f && c.FillMethod != UiFillMethod.Radial360)
         {
@@ -60,11 +65,11 @@ internal sealed class UiRenderer
                 ? new RectF(r.X, r.Y, r.Width * fill, r.Height)
                 : new RectF(r.X, r.Bottom - r.Height * fill, r.Width, r.Height * fill);
             clip = clip is RectF k ? k.Intersect(part) : part;
-            if (clip.Value.Width <= 0f || clip.Value.Height <= 0f) return;
+            if (clip.Value.Width <= 0f || clip.Value.Height <= 0f) return false;
         }
+        if (c.Kind == UiDrawKind.Text && !rotated && !TextReachesScreen(in c, clip)) return false;
         SetScissor(clip);
 
-        bool rotated = c.Rotation != 0f;
         if (rotated)
         {
             var centre = r.Center;
@@ -76,6 +81,21 @@ internal sealed class UiRenderer
         if (c.Kind == UiDrawKind.Text) DrawText(in c);
         else DrawShape(in c, c.FillMethod == UiFillMethod.Radial360 ? fill : 1f);
         if (rotated) Rlgl.PopMatrix();
+        return true;
+    }
+
+    bool Offscreen(RectF bounds, RectF? clip)
+    {
+        var seen = bounds.Intersect(screen);
+        if (clip is RectF k) seen = seen.Intersect(k);
+        return seen.Width <= 0f || seen.Height <= 0f;
+    }
+
+    /// <summary>The square about the rectangle's centre that holds it at any rotation.</summary>
+    static RectF Circumscribed(RectF r)
+    {
+        float h = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f;
+        return new RectF(r.Center.X - h, r.Center.Y - h, 2f * h, 2f * h);
     }
 
     void SetScissor(RectF? clip)
@@ -176,22 +196,49 @@ internal sealed class UiRenderer
         return split[text] = text.Split('\n');
     }
 
-    void DrawText(in UiDrawCommand c)
+    /// <summary>Whether any line of the text, with its outline and shadow, lands on the screen.</summary>
+    bool TextReachesScreen(in UiDrawCommand c, RectF? clip)
     {
-        var text = c.Text!;
         float size = MathF.Max(1f, c.FontSize);
+        var lines = Lines(c.Text!);
+        float y = TextTop(in c, size, lines.Length, out float lineHeight);
+        float margin = MathF.Max(0f, c.OutlineWidth) + MathF.Abs(c.ShadowOffset.X) + MathF.Abs(c.ShadowOffset.Y) + 2f;
+        foreach (var line in lines)
+        {
+            float w = font.Measure(line, size).X;
+            float x = TextLeft(in c, w);
+            if (!Offscreen(new RectF(x - margin, y - margin, w + 2f * margin, size + 2f * margin), clip)) return true;
+            y += lineHeight;
+        }
+        return false;
+    }
+
+    float TextTop(in UiDrawCommand c, float size, int lineCount, out float lineHeight)
+    {
         var r = c.Rect;
-        var lines = Lines(text);
-        float lineHeight = font.Measure("A\nA", size).Y - size; // raylib's own line advance
-        float blockHeight = size + lineHeight * (lines.Length - 1);
-        int align = (int)c.Align;
-        int column = align % 3, row = align / 3;
-        float y = row switch
+        lineHeight = font.Measure("A\nA", size).Y - size; // raylib's own line advance
+        float blockHeight = size + lineHeight * (lineCount - 1);
+        return ((int)c.Align / 3) switch
         {
             0 => r.Y,
             1 => r.Y + (r.Height - blockHeight) * 0.5f,
             _ => r.Bottom - blockHeight,
         };
+    }
+
+    static float TextLeft(in UiDrawCommand c, float width) => ((int)c.Align % 3) switch
+    {
+        0 => c.Rect.X,
+        1 => c.Rect.X + (c.Rect.Width - width) * 0.5f,
+        _ => c.Rect.Right - width,
+    };
+
+    void DrawText(in UiDrawCommand c)
+    {
+        var text = c.Text!;
+        float size = MathF.Max(1f, c.FontSize);
+        var lines = Lines(text);
+        float y = TextTop(in c, size, lines.Length, out float lineHeight);
         var main = RaylibBridge.ToRl(c.Color);
         bool shadow = c.ShadowOffset != Vector2.Zero && c.ShadowColor.A > 0f;
         bool outline = c.OutlineWidth > 0f && c.OutlineColor.A > 0f;
@@ -199,13 +246,7 @@ internal sealed class UiRenderer
         var outlineCol = RaylibBridge.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.A * c.Color.A));
         foreach (var line in lines)
         {
-            float w = font.Measure(line, size).X;
-            float x = column switch
-            {
-                0 => r.X,
-                1 => r.X + (r.Width - w) * 0.5f,
-                _ => r.Right - w,
-            };
+            float x = TextLeft(in c, font.Measure(line, size).X);
             var pos = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow) font.Draw(line, pos + c.ShadowOffset, size, shadowCol);
             if (outline)

@@ -75,4 +75,32 @@ public sealed class UiRendererTests
         Assert.InRange(ink.Value.MinY, 20, 140); // the title's dark ink sits inside the panel (window y 20..260)
         Assert.InRange(ink.Value.MaxY, 140, 260);
     }
+
+    [WindowFact]
+    public void What_starts_off_screen_but_reaches_it_is_still_drawn()
+    {
+        var shot = WindowRun.Run("ui-edges", rt =>
+        {
+            WindowRun.AddCamera(new Vector3(0, 1, -5), Vector3.Zero, EColor.Black);
+            var canvasGo = new GameObject("Canvas");
+            canvasGo.AddComponent<Canvas>();
+            canvasGo.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            // a bar laid out above the top edge, turned upright so that its lower half hangs into view
+            Shape(canvasGo, "bar", 70, 970, 400, 20, UiShape.Rect, new EColor(0.1f, 0.9f, 0.2f)).Rotation = 90;
+            // a label whose box lies left of the screen while its line runs on into it
+            var text = Box(canvasGo, "spill", -300, 400, 200, 80).GameObject.AddComponent<Text>();
+            text.Value = "WWWWWWWWWWWWWWWW";
+            text.FontSize = 56;
+            text.Align = TextAlign.MiddleLeft;
+            text.Color = new EColor(1f, 1f, 0f);
+            // a panel wholly below the bottom edge draws nothing, whatever it holds
+            Shape(canvasGo, "away", 0, -2000, 540, 960, UiShape.Rect, new EColor(1f, 0f, 0f));
+        });
+
+        Assert.True(shot.At(270, 100).G > 150, "the turned bar reaches down into the window");
+        var ink = shot.Find(c => c.R > 150 && c.G > 150 && c.B < 80);
+        Assert.NotNull(ink);
+        Assert.True(ink.Value.MinX < 20 && ink.Value.MaxX > 100, $"the label's line is drawn where it runs on screen, got {ink}");
+        Assert.Null(shot.Find(c => c.R > 150 && c.G < 60 && c.B < 60));
+    }
 }
