@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RMesh = Raylib_cs.Mesh;
@@ -12,7 +13,8 @@ namespace CardRelay.Engine.Raylib;
 /// </summary>
 internal sealed class GpuCache : IDisposable
 {
-    sealed class GpuMesh
+    // a struct held in the table: a copy made again (a batch of cards that came back) costs no object
+    struct GpuMesh
     {
         public RMesh Mesh;
         public int Version;
@@ -35,7 +37,16 @@ internal sealed class GpuCache : IDisposable
     readonly Action<string> log;
     long frame;
 
-    public GpuCache(Action<string> log) => this.log = log;
+    public GpuCache(Action<string> log)
+    {
+        this.log = log;
+        // The first texture freed costs the managed side a few bytes, once (binding the call): pay it here rather
+        // than in the frame of the first sweep that frees one.
+        var img = GenImageColor(1, 1, Raylib_cs.Color.White);
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        UnloadTexture(tex);
+    }
 
     public const int IdleFrames = 300;
     public int MeshCount => meshes.Count;
@@ -46,21 +57,17 @@ internal sealed class GpuCache : IDisposable
     {
         gpu = default;
         if (mesh.Vertices.Length == 0 || mesh.DrawnTriangles < 1) return false;
-        if (!meshes.TryGetValue(mesh, out var g))
+        if (mesh.Vertices.Length > ushort.MaxValue && !meshes.ContainsKey(mesh))
         {
-            if (mesh.Vertices.Length > ushort.MaxValue)
-            {
-                if (tooBig.Add(mesh)) log($"mesh {mesh.Name} has {mesh.Vertices.Length} vertices, more than 65535: not drawn");
-                return false;
-            }
-            g = Upload(mesh, null);
-            meshes[mesh] = g;
+            if (tooBig.Add(mesh)) log($"mesh {mesh.Name} has {mesh.Vertices.Length} vertices, more than 65535: not drawn");
+            return false;
         }
+        ref var g = ref CollectionsMarshal.GetValueRefOrAddDefault(meshes, mesh, out bool had);
+        if (!had) Upload(mesh, ref g, false);
         else if (g.Version != mesh.Version)
         {
             if (mesh.Vertices.Length > ushort.MaxValue) return false;
-            g = Upload(mesh, g);
-            meshes[mesh] = g;
+            Upload(mesh, ref g, true);
         }
         g.LastUsed = frame;
         gpu = g.Mesh;
@@ -68,10 +75,10 @@ internal sealed class GpuCache : IDisposable
         return true;
     }
 
-    unsafe GpuMesh Upload(Mesh mesh, GpuMesh? old)
+    unsafe void Upload(Mesh mesh, ref GpuMesh old, bool had)
     {
         int vc = mesh.Vertices.Length, tc = mesh.DrawnTriangles;
-        if (old != null && old.Dynamic && mesh.Dynamic && vc <= old.VertexCapacity && tc <= old.TriangleCapacity)
+        if (had && old.Dynamic && mesh.Dynamic && vc <= old.VertexCapacity && tc <= old.TriangleCapacity)
         {
             var m = old.Mesh;
             Fill(ref m, mesh, old.TriangleCapacity);
@@ -82,17 +89,18 @@ internal sealed class GpuCache : IDisposable
             UpdateMeshBuffer(m, RMesh.VboIdIndexIndices, m.IndicesAs<ushort>(), 0);
             old.Version = mesh.Version;
             old.TriangleCount = tc;
-            return old;
+            return;
         }
-        if (old != null) UnloadMesh(old.Mesh);
+        if (had) UnloadMesh(old.Mesh);
         // Dynamic meshes get room to grow so most changes update in place.
         int vcap = mesh.Dynamic ? Math.Min(ushort.MaxValue, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(vc, 16))) : vc;
-        int tcap = mesh.Dynamic ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(tc, 16)) : tc;
+        // a mesh kept with room (a static batch) draws fewer triangles than it holds: the buffer takes them all
+        int tcap = mesh.Dynamic ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(tc, mesh.TriangleCount), 16)) : tc;
         var rm = new RMesh(vcap, tcap);
         rm.AllocVertices(); rm.AllocTexCoords(); rm.AllocNormals(); rm.AllocColors(); rm.AllocIndices();
         Fill(ref rm, mesh, tcap);
         UploadMesh(ref rm, mesh.Dynamic);
-        return new GpuMesh
+        old = new GpuMesh
         {
             Mesh = rm, Version = mesh.Version, VertexCapacity = vcap, TriangleCapacity = tcap, TriangleCount = tc,
             Dynamic = mesh.Dynamic, LastUsed = frame,

@@ -4,6 +4,8 @@ public sealed partial class Runtime
 {
     // Trees of a template built ahead and not woken yet, out of the scene: what Instantiate hands out first.
     readonly Dictionary<Template, Stack<Prebuilt>> prebuilt = new(ReferenceEqualityComparer.Instance);
+    // renderers of each mesh among the copies built ahead, handed out or not
+    readonly Dictionary<Mesh, int> prebuiltMeshes = new(ReferenceEqualityComparer.Instance);
 
     sealed class Prebuilt(GameObject root, List<Component> components)
     {
@@ -32,12 +34,20 @@ public sealed partial class Runtime
             finally { batchDepth--; }
             var components = pendingAwake.GetRange(from, pendingAwake.Count - from);
             pendingAwake.RemoveRange(from, pendingAwake.Count - from);
+            foreach (var c in components)
+                if (c is MeshRenderer { Mesh: { } mesh }) prebuiltMeshes[mesh] = prebuiltMeshes.GetValueOrDefault(mesh) + 1;
             // nothing in it is awake, so going inactive calls nothing; out of the roots, no walk meets it
             go.SetActive(false);
             RemoveRoot(go);
             ready.Push(new Prebuilt(go, components));
         }
     }
+
+    /// <summary>
+    /// Renderers of the mesh in the copies built ahead in this scene, handed out or not: about as many as the scene
+    /// may show at once, so what gathers them (a static batch) can make room for them all when it first does.
+    /// </summary>
+    public int PrebuiltRenderers(Mesh mesh) => prebuiltMeshes.Count == 0 ? 0 : prebuiltMeshes.GetValueOrDefault(mesh);
 
     /// <summary>Copies of the template built ahead and not handed out yet.</summary>
     public int PrebuiltCount(Template template) => prebuilt.TryGetValue(template, out var ready) ? ready.Count : 0;
@@ -64,5 +74,6 @@ public sealed partial class Runtime
         foreach (var ready in prebuilt.Values)
             foreach (var p in ready) DestroyNow(p.Root);
         prebuilt.Clear();
+        prebuiltMeshes.Clear();
     }
 }

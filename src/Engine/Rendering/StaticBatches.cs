@@ -6,6 +6,13 @@ public sealed class StaticBatch
     internal StaticBatch(Mesh mesh, Material material, int layer, bool castShadows, DrawRange range, int members)
     {
         Mesh = mesh;
+        Regroup(material, layer, castShadows, range, members);
+    }
+
+    /// <summary>A spare batch taken by another group: its mesh, with the group's material and switches.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Material))]
+    internal void Regroup(Material material, int layer, bool castShadows, DrawRange range, int members)
+    {
         Material = material;
         Layer = layer;
         CastShadows = castShadows;
@@ -23,14 +30,18 @@ public sealed class StaticBatch
 
     /// <summary>World-space geometry: draw it with the identity transform.</summary>
     public Mesh Mesh { get; }
-    public Material Material { get; }
-    public int Layer { get; }
-    public bool CastShadows { get; }
+    public Material Material { get; private set; }
+    public int Layer { get; private set; }
+    public bool CastShadows { get; private set; }
     /// <summary>The camera distances its pieces draw at, measured to the box of the merged mesh.</summary>
-    public DrawRange Range { get; }
+    public DrawRange Range { get; private set; }
     public int Members { get; private set; }
     public Vector3 Centre { get; private set; }
     public float Radius { get; private set; }
+    /// <summary>The frame it was let go (kept as a spare).</summary>
+    internal long Spared;
+    /// <summary>One of the fixed-size batches that pieces of meshes built ahead gather in.</summary>
+    internal bool Chunk;
 }
 
 /// <summary>
@@ -42,7 +53,11 @@ public sealed class StaticBatch
 /// leaving waits longer each time before it joins again. A piece larger than a cell (the scenery around a
 /// course) is cut by space into one part a cell, so the view and shadow culling skip what is out of sight
 /// rather than transforming every vertex of it. Transparent materials (drawn sorted) and dynamic meshes are
-/// never merged.
+/// never merged. Pieces of a mesh the scene built copies of ahead (see <see cref="Runtime.PrebuiltRenderers"/>)
+/// gather in chunks, batches of one fixed size, from a stock made when the first of them joins with room for
+/// all those copies; a batch with room that its group lets go is kept for the next group that needs one
+/// (chunks for as long as the stock is wanted, others a while), so cards coming and going on every throw
+/// build no new meshes.
 /// </summary>
 public sealed class StaticBatches
 {
@@ -86,6 +101,9 @@ public sealed class StaticBatches
     readonly List<Piece> order = new();
     readonly List<Key> emptied = new();
     readonly List<Mesh> retired = new();
+    readonly List<StaticBatch> spare = new();
+    readonly Dictionary<Mesh, int> copies = new(ReferenceEqualityComparer.Instance);
+    int chunks, chunkStock;
     long frame;
     bool batchesChanged;
 
@@ -95,6 +113,13 @@ public sealed class StaticBatches
     public float CellSize { get; set; } = 32f;
     /// <summary>Most vertices in one merged mesh (16-bit indices).</summary>
     public int MaxVertices { get; set; } = ushort.MaxValue;
+    /// <summary>Frames a batch with room, let go by its group, is kept for another before it is retired.</summary>
+    public int SpareFrames { get; set; } = 600;
+    /// <summary>Corners and indices of a chunk: the one size of batch that gathers meshes built ahead.</summary>
+    public int ChunkVertices { get; set; } = 2048;
+    public int ChunkIndices { get; set; } = 6144;
+    /// <summary>Chunk meshes made and not retired, in batches or spare.</summary>
+    public int Chunks => chunks;
 
     /// <summary>The merged meshes after the last <see cref="Update"/>.</summary>
     public IReadOnlyList<StaticBatch> Batches => batches;
@@ -138,6 +163,14 @@ public sealed class StaticBatches
             sparePieces.Push(p);
         }
         if (batchesChanged) Rebuild();
+        // chunks stay as long as the copies built ahead may fill them
+        for (int i = spare.Count - 1; i >= 0; i--)
+            if (frame - spare[i].Spared > SpareFrames && (!spare[i].Chunk || chunks > chunkStock))
+            {
+                if (spare[i].Chunk) chunks--;
+                retired.Add(spare[i].Mesh);
+                spare.RemoveAt(i);
+            }
         // only now are the groups final: a group left with one piece has no batch and that piece draws alone
         foreach (var p in order)
             if (p.Groups.Count == 0 || (!p.Chunked && p.Groups[0].Batches.Count == 0)) loose.Add(p.Renderer);
@@ -289,7 +322,7 @@ public sealed class StaticBatches
             g.Dirty = false;
             // a whole piece alone in its group draws as itself; the parts of a cut piece always need a mesh
             if (g.Parts.Count > 1 || (g.Parts.Count == 1 && g.Parts[0].Triangles != null)) { Build(g); continue; }
-            foreach (var b in g.Batches) retired.Add(b.Mesh);
+            foreach (var b in g.Batches) LetGo(b);
             g.Batches.Clear();
             if (g.Parts.Count == 0) emptied.Add(g.Key);
         }
@@ -316,12 +349,16 @@ public sealed class StaticBatches
         g.Batches.Clear();
         // A group built before changes again (cards landing one after another): its meshes get room to grow and
         // are written over in place, so a landing card costs no new arrays once the room is there.
-        bool grows = g.Builds++ > 0;
+        bool rebuilt = g.Builds++ > 0;
+        // pieces of meshes the scene built copies of ahead (cards) gather in chunks from a stock made for them all
+        bool chunked = Provision(g);
+        int limitVerts = chunked ? ChunkVertices : MaxVertices, limitTris = chunked ? ChunkIndices : int.MaxValue;
         while (start < list.Count)
         {
             int end = start, verts = 0, tris = 0;
             bool colours = false;
-            while (end < list.Count && verts + list[end].Vertices <= MaxVertices)
+            while (end < list.Count && verts + list[end].Vertices <= MaxVertices
+                && (end == start || (verts + list[end].Vertices <= limitVerts && tris + list[end].Indices <= limitTris)))
             {
                 verts += list[end].Vertices;
                 tris += list[end].Indices;
@@ -333,14 +370,23 @@ public sealed class StaticBatches
             if (reuse != null) mesh = reuse.Mesh;
             else
             {
-                if (k < previous.Count) retired.Add(previous[k].Mesh);
-                int vcap = grows ? Math.Min(MaxVertices, (int)BitOperations.RoundUpToPowerOf2((uint)verts)) : verts;
-                int tcap = grows ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, tris / 3)) * 3 : tris;
-                mesh = new Mesh("batch:" + g.Key.Material.Name)
+                bool chunk = chunked && verts <= ChunkVertices && tris <= ChunkIndices;
+                bool grows = rebuilt || chunked;
+                reuse = TakeSpare(verts, tris, colours, chunk);
+                if (k < previous.Count) LetGo(previous[k]);
+                if (reuse != null)
                 {
-                    Vertices = new Vector3[vcap], Normals = new Vector3[vcap], Uvs = new Vector2[vcap],
-                    Colors = colours ? new Color[vcap] : null, Triangles = new int[tcap], Dynamic = grows,
-                };
+                    mesh = reuse.Mesh;
+                    if (reuse.Material != g.Key.Material) mesh.Name = "batch:" + g.Key.Material.Name;
+                    reuse.Regroup(g.Key.Material, g.Key.Layer, g.Key.CastShadows, g.Key.Range, end - start);
+                }
+                else if (chunk) mesh = (reuse = NewChunk(g)).Mesh;
+                else
+                {
+                    int vcap = grows ? Math.Min(MaxVertices, (int)BitOperations.RoundUpToPowerOf2((uint)verts)) : verts;
+                    int tcap = grows ? (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, tris / 3)) * 3 : tris;
+                    mesh = NewMesh(g, vcap, tcap, colours, grows);
+                }
             }
             var v = mesh.Vertices;
             var n = mesh.Normals;
@@ -378,8 +424,76 @@ public sealed class StaticBatches
             start = end;
             k++;
         }
-        for (; k < previous.Count; k++) retired.Add(previous[k].Mesh);
+        for (; k < previous.Count; k++) LetGo(previous[k]);
         previous.Clear();
+    }
+
+    static Mesh NewMesh(Group g, int vcap, int tcap, bool colours, bool grows) => new("batch:" + g.Key.Material.Name)
+    {
+        Vertices = new Vector3[vcap], Normals = new Vector3[vcap], Uvs = new Vector2[vcap],
+        Colors = colours ? new Color[vcap] : null, Triangles = new int[tcap], Dynamic = grows,
+    };
+
+    StaticBatch NewChunk(Group g)
+    {
+        chunks++;
+        return new StaticBatch(NewMesh(g, ChunkVertices, ChunkIndices, true, true), g.Key.Material, g.Key.Layer, g.Key.CastShadows, g.Key.Range, 0) { Chunk = true };
+    }
+
+    /// <summary>
+    /// Whether the group holds whole pieces of meshes the scene built copies of ahead; if so, the stock of spare
+    /// chunks is made up to what all those copies fill, so they never build a mesh while they come and go.
+    /// </summary>
+    bool Provision(Group g)
+    {
+        copies.Clear();
+        foreach (var part in g.Parts)
+        {
+            if (part.Triangles != null) continue;
+            var mesh = part.Piece.Mesh!;
+            int ahead = part.Piece.Renderer.GameObject.Runtime.PrebuiltRenderers(mesh);
+            if (ahead > 0) copies[mesh] = ahead;
+        }
+        if (copies.Count == 0) return false;
+        int need = 0;
+        foreach (var (mesh, ahead) in copies)
+        {
+            int each = Math.Min(ChunkVertices / Math.Max(1, mesh.Vertices.Length), ChunkIndices / Math.Max(1, mesh.Triangles.Length / 3 * 3));
+            if (each > 0) need += (ahead + each - 1) / each;
+        }
+        // each group it is spread over leaves one chunk part full
+        chunkStock = need + Math.Min(need, 4);
+        while (chunks < chunkStock)
+        {
+            var c = NewChunk(g);
+            c.Spared = frame;
+            spare.Add(c);
+        }
+        return true;
+    }
+
+    /// <summary>A spare batch of the kind asked that holds what is asked: the chunk, or the smallest other.</summary>
+    StaticBatch? TakeSpare(int verts, int tris, bool colours, bool chunk)
+    {
+        int best = -1;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            var m = spare[i].Mesh;
+            if (spare[i].Chunk != chunk || !Fits(m, verts, tris, colours)) continue;
+            if (best < 0 || m.Vertices.Length < spare[best].Mesh.Vertices.Length) best = i;
+        }
+        if (best < 0) return null;
+        var taken = spare[best];
+        spare.RemoveAt(best);
+        return taken;
+    }
+
+    // a batch with room is kept for the next group that needs one; one without goes
+    void LetGo(StaticBatch b)
+    {
+        if (!b.Mesh.Dynamic) { retired.Add(b.Mesh); return; }
+        b.Spared = frame;
+        spare.Add(b);
     }
 
     static bool Fits(Mesh m, int verts, int tris, bool colours) =>
