@@ -217,4 +217,61 @@ public class StaticBatchTests
         Assert.DoesNotContain(meshes[5], row.Batches.Retired);
         Assert.All(spent.Skip(6).Take(4).Append(spent[3]).Append(spent[4]), b => Assert.Equal(0, b));
     }
+    [Fact]
+    public void Cards_built_ahead_land_leave_and_land_elsewhere_in_chunks_made_once_for_them_all()
+    {
+        using var row = new Row();
+        row.Batches.ChunkVertices = 256; // ten cards a chunk: 240 corners, 360 indices
+        row.Batches.ChunkIndices = 384;
+        row.Batches.SpareFrames = 10;
+        row.Frames(10);
+        var card = new Material("card", Color.White);
+        var mesh = MeshFactory.Cube(new Vector3(0.3f, 0.4f, 0.02f));
+        var template = new Template("card", root =>
+        {
+            var r = root.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = card;
+        });
+        row.Rt.Prebuild(template, 200);
+        Assert.Equal(200, row.Rt.PrebuiltRenderers(mesh));
+        var cards = new List<GameObject>();
+        for (int i = 0; i < 30; i++) cards.Add(EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity));
+        foreach (var c in cards) c.SetActive(false);
+        row.Frames(2);
+        var spent = new List<long>();
+        var meshes = new HashSet<Mesh>();
+        // two throws: the cards land one by one, in a cell of their own each throw, and go
+        for (int round = 0; round < 2; round++)
+        {
+            spent.Clear();
+            for (int i = 0; i < cards.Count; i++)
+            {
+                cards[i].Transform.Position = new Vector3(round * 100f + i * 0.5f, 1f, 0);
+                cards[i].SetActive(true);
+                spent.Add(row.Frames(6));
+                if (i > 0) AssertLanded(i + 1);
+                meshes.UnionWith(row.Batches.Batches.Where(b => b.Material == card).Select(b => b.Mesh));
+            }
+            // the first two to land made the stock: 20 chunks hold the 200 copies, and 4 more leave room for the
+            // part-full chunk of each spot they are spread over
+            Assert.Equal(24, row.Batches.Chunks);
+            foreach (var c in cards) c.SetActive(false);
+            spent.Add(row.Frames(20)); // longer than a spare is kept, but the stock stays for the copies
+            Assert.Equal(24, row.Batches.Chunks);
+            Assert.DoesNotContain(row.Batches.Retired, meshes.Contains);
+        }
+        Assert.All(spent, b => Assert.Equal(0, b));
+        Assert.InRange(meshes.Count, 3, 24);
+        Assert.Equal(3, row.Merged);
+
+        void AssertLanded(int landed)
+        {
+            var chunks = row.Batches.Batches.Where(b => b.Material == card).ToList();
+            Assert.Equal((landed + 9) / 10, chunks.Count);
+            Assert.Equal(landed, chunks.Sum(b => b.Members));
+            Assert.All(chunks, b => Assert.Equal(256, b.Mesh.Vertices.Length));
+            Assert.All(chunks, b => Assert.Equal(b.Members * mesh.TriangleCount, b.Mesh.DrawnTriangles));
+        }
+    }
 }

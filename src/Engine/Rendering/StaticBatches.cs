@@ -55,9 +55,8 @@ public sealed class StaticBatch
 /// rather than transforming every vertex of it. Transparent materials (drawn sorted) and dynamic meshes are
 /// never merged. Pieces of a mesh the scene built copies of ahead (see <see cref="Runtime.PrebuiltRenderers"/>)
 /// gather in chunks, batches of one fixed size, from a stock made when the first of them joins with room for
-/// all those copies; a batch with room that its group lets go is kept for the next group that needs one
-/// (chunks for as long as the stock is wanted, others a while), so cards coming and going on every throw
-/// build no new meshes.
+/// all those copies, and a chunk its group lets go is kept for the next group that needs one, so cards coming
+/// and going on every throw build no new meshes.
 /// </summary>
 public sealed class StaticBatches
 {
@@ -113,7 +112,7 @@ public sealed class StaticBatches
     public float CellSize { get; set; } = 32f;
     /// <summary>Most vertices in one merged mesh (16-bit indices).</summary>
     public int MaxVertices { get; set; } = ushort.MaxValue;
-    /// <summary>Frames a batch with room, let go by its group, is kept for another before it is retired.</summary>
+    /// <summary>Frames a spare chunk beyond the stock wanted is kept for another group before it is retired.</summary>
     public int SpareFrames { get; set; } = 600;
     /// <summary>Corners and indices of a chunk: the one size of batch that gathers meshes built ahead.</summary>
     public int ChunkVertices { get; set; } = 2048;
@@ -163,11 +162,11 @@ public sealed class StaticBatches
             sparePieces.Push(p);
         }
         if (batchesChanged) Rebuild();
-        // chunks stay as long as the copies built ahead may fill them
-        for (int i = spare.Count - 1; i >= 0; i--)
-            if (frame - spare[i].Spared > SpareFrames && (!spare[i].Chunk || chunks > chunkStock))
+        // spare chunks stay as long as the copies built ahead may fill them; those beyond go after a while
+        for (int i = spare.Count - 1; i >= 0 && chunks > chunkStock; i--)
+            if (frame - spare[i].Spared > SpareFrames)
             {
-                if (spare[i].Chunk) chunks--;
+                chunks--;
                 retired.Add(spare[i].Mesh);
                 spare.RemoveAt(i);
             }
@@ -372,7 +371,7 @@ public sealed class StaticBatches
             {
                 bool chunk = chunked && verts <= ChunkVertices && tris <= ChunkIndices;
                 bool grows = rebuilt || chunked;
-                reuse = TakeSpare(verts, tris, colours, chunk);
+                reuse = chunk ? TakeSpare(verts, tris, colours) : null;
                 if (k < previous.Count) LetGo(previous[k]);
                 if (reuse != null)
                 {
@@ -472,26 +471,23 @@ public sealed class StaticBatches
         return true;
     }
 
-    /// <summary>A spare batch of the kind asked that holds what is asked: the chunk, or the smallest other.</summary>
-    StaticBatch? TakeSpare(int verts, int tris, bool colours, bool chunk)
+    /// <summary>A spare chunk that holds what is asked, the one let go last (its GPU copy is likeliest kept).</summary>
+    StaticBatch? TakeSpare(int verts, int tris, bool colours)
     {
-        int best = -1;
-        for (int i = 0; i < spare.Count; i++)
+        for (int i = spare.Count - 1; i >= 0; i--)
         {
-            var m = spare[i].Mesh;
-            if (spare[i].Chunk != chunk || !Fits(m, verts, tris, colours)) continue;
-            if (best < 0 || m.Vertices.Length < spare[best].Mesh.Vertices.Length) best = i;
+            if (!Fits(spare[i].Mesh, verts, tris, colours)) continue;
+            var taken = spare[i];
+            spare.RemoveAt(i);
+            return taken;
         }
-        if (best < 0) return null;
-        var taken = spare[best];
-        spare.RemoveAt(best);
-        return taken;
+        return null;
     }
 
-    // a batch with room is kept for the next group that needs one; one without goes
+    // a chunk is kept for the next group that needs one; any other batch goes, and its GPU copy with it
     void LetGo(StaticBatch b)
     {
-        if (!b.Mesh.Dynamic) { retired.Add(b.Mesh); return; }
+        if (!b.Chunk) { retired.Add(b.Mesh); return; }
         b.Spared = frame;
         spare.Add(b);
     }
