@@ -101,6 +101,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < drawing.Count; i++)
         {
             var cam = drawing[i];
+            if (NothingToAdd(rt, cam, i, lastEffects)) continue;
             RaylibGraphicsDevice.BeginTarget(canvas);
             ClearFor(cam, rt.RenderSettings, canvas.Width, canvas.Height);
             DrawCamera(rt, cam, sun, canvas.Width / (float)Math.Max(1, canvas.Height));
@@ -121,6 +122,21 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Overlay?.Invoke(rt);
+    }
+
+    /// <summary>
+    /// The last camera, when it only clears depth and has nothing of its layers to draw, leaves the picture as it is: a
+    /// preview camera between aims would otherwise clear a whole screen of depth every frame for nothing.
+    /// </summary>
+    bool NothingToAdd(Runtime rt, Camera cam, int index, int lastEffects)
+    {
+        if (cam.Clear != CameraClear.DepthOnly || index != drawing.Count - 1 || index <= lastEffects || World != null) return false;
+        PostRenderChain.Collect(cam, effects);
+        if (effects.Count > 0) return false;
+        int mask = cam.CullingMask;
+        for (int k = 0; k < pieces.Count; k++)
+            if ((mask & (1 << pieces[k].Layer)) != 0) return false;
+        return !effectsRenderer.DrawsAny(rt, mask);
     }
 
     /// <summary>After EndDrawing: frees GPU copies that went unused and reclaims pooled images.</summary>

@@ -32,6 +32,20 @@ internal sealed class WorldEffectsRenderer
     /// <summary>When set, quads are kept there instead of drawn (the benchmark's bare loop replays them).</summary>
     public QuadRecording? Recording { get; set; }
 
+    /// <summary>Whether a line or particle of these layers would draw.</summary>
+    public bool DrawsAny(Runtime rt, int mask)
+    {
+        lines.Clear();
+        systems.Clear();
+        rt.FindAll(lines);
+        rt.FindAll(systems);
+        foreach (var l in lines)
+            if (l.Enabled && l.PositionCount >= 2 && (mask & (1 << l.GameObject.Layer)) != 0) return true;
+        foreach (var ps in systems)
+            if (ps.Enabled && ps.ParticleCount > 0 && (mask & (1 << ps.GameObject.Layer)) != 0) return true;
+        return false;
+    }
+
     public void Draw(Runtime rt, Camera cam)
     {
         Quads = 0;
