@@ -57,9 +57,10 @@ public sealed class SceneRenderer : IDisposable
     public int Batches => statics.Batches.Count;
 
     public int DrawCalls { get; private set; }
-    /// <summary>Triangles the cameras and the shadow image were handed in the last frame.</summary>
+    /// <summary>Triangles handed to the cameras in the last frame.</summary>
     public int Triangles { get; private set; }
-    public int ShadowTriangles { get; private set; }
+    /// <summary>Triangles drawn into the last shadow image.</summary>
+    public int ShadowTriangles => shadows?.Triangles ?? 0;
     internal GpuCache Cache => cache;
 
     public void Render(Runtime rt)
@@ -67,7 +68,7 @@ public sealed class SceneRenderer : IDisposable
         int w = Math.Max(1, GetScreenWidth()), h = Math.Max(1, GetScreenHeight());
         device.Screen.ResizeScreen(w, h);
         DrawCalls = 0;
-        Triangles = ShadowTriangles = 0;
+        Triangles = 0;
 
         drawing.Clear();
         var cameras = rt.Cameras;
@@ -156,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
         }
         var t = cam.Transform;
         var focus = t.Position + t.Forward * ShadowFocus;
-        CollectCasters(sun.Transform.Forward, ShadowExtent * 6f, t.Position);
+        CollectCasters(sun.Transform.Forward, ShadowExtent * 6f);
         shadows.Render(casters, RaylibBridge.Mirror(sun.Transform.Forward), RaylibBridge.Mirror(focus), ShadowExtent);
         shadows.Bind(lit.Shader, lit.ShadowSamplerLoc);
         return true;
@@ -277,9 +278,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// The casters whose shadow can land on something a camera sees: each sphere swept along the sun down to the
     /// lowest surface in view (nothing lower can receive), or <paramref name="reach"/> for a sun near the horizon.
-    /// Near and far copies cast as the first camera, at <paramref name="eye"/>, draws them.
     /// </summary>
-    void CollectCasters(Vector3 sunDir, float reach, Vector3 eye)
+    void CollectCasters(Vector3 sunDir, float reach)
     {
         casters.Clear();
         views.Clear();
@@ -288,7 +288,6 @@ public sealed class SceneRenderer : IDisposable
         float lowest = float.PositiveInfinity;
         foreach (var p in pieces)
         {
-            if (!p.Range.Includes(eye, p.Box)) continue;
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             foreach (var v in views)
                 if (v.Sees(at, p.Sphere.W)) { lowest = MathF.Min(lowest, p.Low); break; }
@@ -297,7 +296,7 @@ public sealed class SceneRenderer : IDisposable
         sunDir = Vector3.Normalize(sunDir);
         foreach (var p in pieces)
         {
-            if (!p.CastShadows || p.Material.Transparent || !p.Range.Includes(eye, p.Box)) continue;
+            if (!p.CastShadows || p.Material.Transparent) continue;
             var at = new Vector3(p.Sphere.X, p.Sphere.Y, p.Sphere.Z);
             float length = sunDir.Y < -0.05f ? MathF.Max(0f, (p.High - lowest) / -sunDir.Y) : reach;
             bool shades = false;
@@ -305,7 +304,6 @@ public sealed class SceneRenderer : IDisposable
                 if (v.SeesSweep(at, p.Sphere.W, sunDir, MathF.Min(length, reach))) { shades = true; break; }
             if (!shades || !cache.TryGetMesh(p.Mesh, out var gpu)) continue;
             casters.Add(new ShadowMap.Caster(gpu, RaylibBridge.ModelMatrix(p.Pose), p.Material.DoubleSided, p.Sphere));
-            ShadowTriangles += p.Mesh.DrawnTriangles;
         }
     }
 

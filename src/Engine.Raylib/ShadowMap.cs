@@ -56,6 +56,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>One shadow texel in world units at the last render's extent.</summary>
     public float TexelWorld { get; private set; }
     public int Casters { get; private set; }
+    /// <summary>Triangles of the casters drawn into the last image.</summary>
+    public int Triangles { get; private set; }
 
     /// <summary>Renders the casters' depth for a sun along lightDir, around centre, half-size extent (GL frame).</summary>
     /// <summary>Casters whose sphere (engine space, one per renderer) lies outside the shadowed square are skipped.</summary>
@@ -103,7 +105,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(0.05, back * 2f);
         BeginMode3D(cam);
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Casters = 0;
+        Casters = Triangles = 0;
         return (right, trueUp);
     }
 
@@ -120,6 +122,7 @@ internal sealed class ShadowMap : IDisposable
         DrawMesh(gpu, depthMaterial, model);
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         Casters++;
+        Triangles += gpu.TriangleCount;
     }
 
     static void EndPass()

@@ -83,6 +83,7 @@ public class PropsSceneSetTests
             Assert.True(a.Bounds.Extents.Length() <= cell / 2, $"stretch {i} is {a.Bounds.Size}");
             Assert.Equal(near[i].Transform.LocalToWorld, far[i].Transform.LocalToWorld);
             Assert.Same(near[i].Material, far[i].Material);
+            Assert.True(far[i].CastShadows && !near[i].CastShadows); // the shadow image takes every caster, so one of the two casts
             Assert.InRange(b.TriangleCount, a.TriangleCount * 0.2f, a.TriangleCount * 0.3f); // a bevelled box has 44 triangles, a plain one 12
         }
         Assert.Equal(fences, near.Sum(r => r.Mesh!.Bounds.Size.Y) > near.Count * 0.5f); // fences stand 0.8 high, kerbs 0.16

@@ -83,10 +83,12 @@ public static class SceneSets
         for (int i = 0; i < painted.Count; i++)
             Child(root, "Scenery" + i).AddComponent<MeshRenderer>().Draw(painted[i], PropPalette.Painted);
         // the bevelled pieces by the course in stretches: each stretch's bevels draw while the camera is near it,
-        // its plain copy from there on
+        // its plain copy from there on and always in the shadow image, whose soft edges hide a bevel
         for (int i = 0; i < bevelled.Count; i++)
         {
-            Child(root, "Bevelled" + i).AddComponent<MeshRenderer>().Draw(bevelled[i].Near, PropPalette.Painted).Range = DrawRange.Within(BevelSeen);
+            var near = Child(root, "Bevelled" + i).AddComponent<MeshRenderer>().Draw(bevelled[i].Near, PropPalette.Painted);
+            near.Range = DrawRange.Within(BevelSeen);
+            near.CastShadows = false;
             Child(root, "Plain" + i).AddComponent<MeshRenderer>().Draw(bevelled[i].Far, PropPalette.Painted).Range = DrawRange.Beyond(BevelSeen);
         }
         for (int i = 0; i < glow.Count; i++)

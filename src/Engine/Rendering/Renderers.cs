@@ -11,6 +11,10 @@ public abstract class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
-    /// <summary>The camera distances it draws at (a near or far copy of something); every distance by default.</summary>
+    /// <summary>
+    /// The camera distances it draws at (a near or far copy of something); every distance by default. The shadow
+    /// image takes every caster whatever its range: of two copies, let one cast (the plainer; a shadow's soft edge
+    /// hides a bevel).
+    /// </summary>
     public DrawRange Range { get; set; } = DrawRange.Always;
 }
