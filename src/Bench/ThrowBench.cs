@@ -16,9 +16,13 @@ public static class ThrowBench
         public readonly Runtime Rt;
         Vector2[]? stroke;
         int cursor;
+        // a save of its own: the player's (a level reached, gold, a skin) would change what the scene does
+        readonly DirectoryInfo save = Directory.CreateTempSubdirectory("cardrelay-bench-");
+        readonly string playersSave = SaveFile.DataDir;
 
         public Session(int seed, int? volley = null)
         {
+            SaveFile.DataDir = save.FullName;
             GameValue.Reset();
             PlayerCtrl.playerCtrl = null;
             LevelBuild.levelBuild = null;
@@ -49,7 +53,12 @@ public static class ThrowBench
             Rt.EndFrame();
         }
 
-        public void Dispose() => Rt.Dispose();
+        public void Dispose()
+        {
+            Rt.Dispose();
+            SaveFile.DataDir = playersSave;
+            save.Delete(true);
+        }
     }
 
 
