@@ -16,6 +16,9 @@ public static class ThrowBench
         public readonly Runtime Rt;
         Vector2[]? stroke;
         int cursor;
+        /// <summary>Merges still pieces as the window's renderer does, every frame, when set.</summary>
+        public StaticBatches? Batches;
+        readonly List<MeshRenderer> renderers = new(), loose = new();
         // a save of its own: the player's (a level reached, gold, a skin) would change what the scene does
         readonly DirectoryInfo save = Directory.CreateTempSubdirectory("cardrelay-bench-");
         readonly string playersSave = SaveFile.DataDir;
@@ -50,6 +53,12 @@ public static class ThrowBench
             }
             else Rt.Input.FeedIdle();
             Rt.Frame(Dt);
+            if (Batches != null)
+            {
+                renderers.Clear();
+                Rt.FindAll(renderers);
+                Batches.Update(renderers, loose);
+            }
             Rt.EndFrame();
         }
 
@@ -68,11 +77,12 @@ public static class ThrowBench
     /// <summary>
     /// Bytes allocated per frame in the real game scene (level 1, headless): idle while the thrower waits for a
     /// touch, or while a card (and its volley, if any) is in flight. A first throw runs before the count, so
-    /// first-time work (caches, one-off setup) stays out of it.
+    /// first-time work (caches, one-off setup) stays out of it. <paramref name="batched"/>: the window's static
+    /// batching of still pieces runs every frame too (cards settling, leaving with the next throw).
     /// </summary>
-    public static double BytesPerGameFrame(Phase phase, int volley = 0)
+    public static double BytesPerGameFrame(Phase phase, int volley = 0, bool batched = false)
     {
-        using var session = new Session(1, volley > 0 ? volley : null);
+        using var session = new Session(1, volley > 0 ? volley : null) { Batches = batched ? new StaticBatches() : null };
         for (int i = 0; i < 120; i++) session.Frame();
         // One whole throw first: its flight and outcome warm everything a flight touches.
         bool thrown = false;

@@ -152,6 +152,12 @@ public sealed class StaticBatches
             if (p.Groups.Count == 0 && Mergeable(p) && p.Still >= SettleFrames << Math.Min(p.Leaves, 5)) Join(p);
             order.Add(p);
         }
+        // room for all of them to go at once, made while they come rather than the frame they go
+        if (gone.Capacity < pieces.Count)
+        {
+            gone.Capacity = 2 * pieces.Count;
+            sparePieces.EnsureCapacity(2 * pieces.Count);
+        }
         gone.Clear();
         foreach (var p in pieces.Values)
             if (p.Seen != frame) gone.Add(p);
@@ -179,6 +185,11 @@ public sealed class StaticBatches
     // Pieces and groups let go are kept for the next: cards come and go on every throw.
     readonly Stack<Piece> sparePieces = new();
     readonly Stack<Group> spareGroups = new();
+    // groups with room for all the copies built ahead of a mesh, made with the stock of chunks
+    readonly Stack<Group> roomyGroups = new();
+    int roomyParts, roomyMade;
+    /// <summary>Groups made with room for every copy built ahead: spots of space cards may settle in at once.</summary>
+    public int RoomyGroups { get; set; } = 8;
 
     Piece NewPiece(MeshRenderer r)
     {
@@ -284,12 +295,16 @@ public sealed class StaticBatches
 
     void AddPart(Piece p, Key key, Part part)
     {
+        int ahead = part.Triangles == null ? p.Renderer.GameObject.Runtime.PrebuiltRenderers(p.Mesh!) : 0;
         if (!groups.TryGetValue(key, out var g))
         {
-            if (spareGroups.TryPop(out g)) g.Key = key;
+            if (ahead > 0 && roomyGroups.TryPop(out g)) g.Key = key;
+            else if (spareGroups.TryPop(out g)) g.Key = key;
             else g = new Group { Key = key };
             groups[key] = g;
         }
+        // a group of a mesh built ahead has room for all its copies (cards settle a dozen at a time)
+        if (ahead > g.Parts.Capacity) g.Parts.Capacity = ahead;
         g.Parts.Add(part);
         p.Groups.Add(g);
         g.Dirty = batchesChanged = true;
@@ -332,7 +347,7 @@ public sealed class StaticBatches
                 g.Batches.Clear();
                 g.Dirty = false;
                 g.Builds = 0;
-                spareGroups.Push(g);
+                (roomyParts > 0 && g.Parts.Capacity >= roomyParts ? roomyGroups : spareGroups).Push(g);
             }
         batches.Clear();
         foreach (var g in groups.Values) batches.AddRange(g.Batches);
@@ -364,7 +379,8 @@ public sealed class StaticBatches
                 colours |= list[end].Piece.Mesh!.Colors != null;
                 end++;
             }
-            var reuse = k < previous.Count && Fits(previous[k].Mesh, verts, tris, colours) ? previous[k] : null;
+            var reuse = k < previous.Count && (Fits(previous[k].Mesh, verts, tris, colours) || Shrunk(previous[k].Mesh, verts, tris, colours))
+                ? previous[k] : null;
             Mesh mesh;
             if (reuse != null) mesh = reuse.Mesh;
             else
@@ -462,6 +478,13 @@ public sealed class StaticBatches
         }
         // each group it is spread over leaves one chunk part full
         chunkStock = need + Math.Min(need, 4);
+        foreach (var (_, ahead) in copies) roomyParts = Math.Max(roomyParts, ahead);
+        for (; roomyMade < RoomyGroups; roomyMade++)
+        {
+            var spot = new Group { Key = g.Key };
+            spot.Parts.Capacity = roomyParts;
+            roomyGroups.Push(spot);
+        }
         while (chunks < chunkStock)
         {
             var c = NewChunk(g);
@@ -491,6 +514,11 @@ public sealed class StaticBatches
         b.Spared = frame;
         spare.Add(b);
     }
+
+    // A mesh built to size keeps what is left when pieces go (a target struck from the scenery around it); one
+    // whose pieces come back to fill it is a group that changes again and again, and gets room to grow.
+    static bool Shrunk(Mesh m, int verts, int tris, bool colours) =>
+        !m.Dynamic && verts < m.Vertices.Length && tris <= m.Triangles.Length && (m.Colors != null || !colours);
 
     static bool Fits(Mesh m, int verts, int tris, bool colours) =>
         m.Dynamic && m.Vertices.Length >= verts && m.Triangles.Length >= tris && (m.Colors != null || !colours);
