@@ -200,6 +200,7 @@ public sealed class SceneRenderer : IDisposable
 
         blended.Clear();
         int mask = cam.CullingMask;
+        int unflushed = 0;
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
@@ -211,7 +212,15 @@ public sealed class SceneRenderer : IDisposable
                 blended.Add((Vector3.DistanceSquared(centre, camPos), i));
                 continue;
             }
-            Draw(p);
+            unflushed += Draw(p);
+            // Software GL sorts a whole pass into screen tiles before its raster threads start. Handing it what is
+            // drawn every few thousand triangles lets them shade while the rest is still being transformed, and
+            // keeps the pass's tile lists short (a busy view sorted whole cost the window thread a third more).
+            if (unflushed >= FlushTriangles)
+            {
+                unflushed = 0;
+                GlFlush.Now();
+            }
         }
 
         if (blended.Count > 0)
@@ -228,10 +237,14 @@ public sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    unsafe void Draw(in Piece p)
+    /// <summary>Triangles the main pass draws between two flushes.</summary>
+    public const int FlushTriangles = 10_000;
+
+    /// <summary>Draws one piece; returns the triangles drawn.</summary>
+    unsafe int Draw(in Piece p)
     {
         var mat = p.Material;
-        if (!cache.TryGetMesh(p.Mesh, out var gpu)) return;
+        if (!cache.TryGetMesh(p.Mesh, out var gpu)) return 0;
         lit.Material.Maps[0].Color = RaylibBridge.ToRl(mat.Color);
         lit.Material.Maps[0].Texture = cache.GetTexture(mat.Texture);
         lit.SetSurface(mat.Emission, mat.Shading == ShadingMode.Unlit);
@@ -240,6 +253,7 @@ public sealed class SceneRenderer : IDisposable
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += p.Mesh.DrawnTriangles;
+        return gpu.TriangleCount;
     }
 
     /// <summary>One mesh to draw: a merged batch (identity pose) or a single renderer, with its world box and the camera distances it draws at.</summary>
