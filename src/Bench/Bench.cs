@@ -96,9 +96,11 @@ public static class Bench
         {
             const string name = "window frame, level 41 autoplayed whole, p50";
             if (noWindow != null) return Skipped(name, "ms");
-            var (p50, p99, frames, draws, casters, tris, shadowTris) = WindowLevelFrames(41, quick);
+            var (p50, p99, frames, draws, casters, tris, shadowTris, cpu50, cpu99) = WindowLevelFrames(41, quick);
             return new Row(name, p50, p50, p99, "ms",
-                $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on, median {draws} draw calls, {tris / 1000.0:0.0}k triangles, {casters} shadow casters and {shadowTris / 1000.0:0.0}k shadow triangles a frame; goal p99 <= 16.7 ms");
+                $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on, unpaced, one frame's end to the next; "
+                + $"the window thread's own CPU time {cpu50:0.0} .. {cpu99:0.0} ms (the rest is waiting on software GL's raster threads); "
+                + $"median {draws} draw calls, {tris / 1000.0:0.0}k triangles, {casters} shadow casters and {shadowTris / 1000.0:0.0}k shadow triangles a frame; goal p99 <= 16.7 ms");
         }, "window level");
         Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
         Add(() =>
@@ -171,11 +173,17 @@ public static class Bench
         return new Row(name, m, lo, hi, unit, note);
     }
 
-    /// <summary>The bot plays a level whole in the window with the game's effects and shadows; p50 and p99 of its frames.</summary>
-    static (double p50, double p99, int frames, int draws, int casters, int tris, int shadowTris) WindowLevelFrames(int level, bool quick)
+    /// <summary>
+    /// The bot plays a level whole in the window with the game's effects and shadows; p50 and p99 of its frames, from
+    /// one frame's end to the next with the window unpaced (a paced frame that finishes early waits for the next
+    /// sixtieth of a second, which is not its work), and the same of the window thread's own CPU time.
+    /// </summary>
+    static (double p50, double p99, int frames, int draws, int casters, int tris, int shadowTris, double cpu50, double cpu99) WindowLevelFrames(int level, bool quick)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         var times = new List<double>();
+        var cpu = new List<double>();
+        double cpuAt = 0;
         var draws = new List<int>();
         var casters = new List<int>();
         var tris = new List<int>();
@@ -189,30 +197,35 @@ public static class Bench
             GameApp.Run(new AppOptions
             {
                 // game time steps 1/60 s a frame, so every run (and every build) draws the very same frames
-                Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true, FixedStep = true,
+                Level = level, Autoplay = true, Levels = 1, Seed = 3, DataDir = dir.FullName, HiddenWindow = true, FixedStep = true, Unpaced = true,
                 // a quick run plays the first seconds of the level
                 StopWhen = () => quick && times.Count >= 70,
             }, host, TextWriter.Null, rt =>
             {
                 // from the game scene's first frame on; the loading scene is not the level
+                double cpuNow = ThreadClock.Milliseconds();
                 if (inGame)
                 {
                     times.Add(sw.Elapsed.TotalMilliseconds);
+                    cpu.Add(cpuNow - cpuAt);
                     draws.Add(host.Renderer?.DrawCalls ?? 0);
                     casters.Add(host.Renderer?.ShadowCasters ?? 0);
                     tris.Add(host.Renderer?.Triangles ?? 0);
                     shadowTris.Add(host.Renderer?.ShadowTriangles ?? 0);
                 }
                 inGame |= rt.Scenes.ActiveIndex == 1;
+                cpuAt = cpuNow;
                 sw.Restart();
             });
         }
         finally { dir.Delete(true); }
         // the first frames of the scene build its GPU copies; the level itself starts after them
         var steady = times.Skip(10).OrderBy(x => x).ToArray();
-        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0, 0, 0);
+        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0, 0, 0, double.NaN, double.NaN);
+        var own = cpu.Skip(10).OrderBy(x => x).ToArray();
+        static double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
         static int Median(List<int> xs) { var s = xs.Skip(10).Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; }
-        return (steady[steady.Length / 2], steady[Math.Min(steady.Length - 1, (int)(steady.Length * 0.99))], steady.Length, Median(draws), Median(casters), Median(tris), Median(shadowTris));
+        return (P(steady, 0.5), P(steady, 0.99), steady.Length, Median(draws), Median(casters), Median(tris), Median(shadowTris), P(own, 0.5), P(own, 0.99));
     }
 
     /// <summary>

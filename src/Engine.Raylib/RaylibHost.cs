@@ -67,7 +67,7 @@ public sealed class RaylibHost : IHost
             while (!WindowShouldClose())
             {
                 int fps = runtime.Time.TargetFrameRate;
-                SetTargetFPS(fps <= 0 ? 60 : fps);
+                SetTargetFPS(options.Unpaced ? 0 : fps <= 0 ? 60 : fps);
 
                 bool nowFocused = IsWindowFocused();
                 if (nowFocused != focused) { focused = nowFocused; runtime.NotifyFocusChanged(focused); }

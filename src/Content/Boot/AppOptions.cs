@@ -28,6 +28,8 @@ public sealed record AppOptions
     public bool Effects { get; init; } = true;
     public bool FixedStep { get; init; }
     public bool HiddenWindow { get; init; }
+    /// <summary>The window draws as fast as it can instead of pacing itself to 60 fps (the benchmarks time the work).</summary>
+    public bool Unpaced { get; init; }
     /// <summary>
     /// The hidden --timings: write the first game frame's, the first cut's and the first finale's wall times to the
     /// trace (<see cref="FirstFrameTimings"/>); null leaves the trace untouched. The run ends once every mark named

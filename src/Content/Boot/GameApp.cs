@@ -53,6 +53,7 @@ public static class GameApp
             HiddenWindow = o.HiddenWindow,
             Icon = o.Headless ? null : AppIcon.Draw(64),
             FixedStep = o.FixedStep,
+            Unpaced = o.Unpaced,
             FeedInput = script != null ? script.Feed : bot != null ? bot.Feed : null,
             FrameStep = recording.FrameStep,
             ShouldStop = () => (script?.Finished ?? false) || (o.Levels is int k && levelsDone >= k) || (o.StopWhen?.Invoke() ?? false)

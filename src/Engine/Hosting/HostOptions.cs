@@ -26,6 +26,11 @@ public sealed class HostOptions
     public Func<bool>? ShouldStop { get; init; }
     /// <summary>Advance game time by exactly 1/60 s a frame, however long frames take (repeatable screenshots).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>
+    /// Window hosts: never wait for the target frame rate, so a frame's time is its work and not the wait for the
+    /// next tick (benchmarks).
+    /// </summary>
+    public bool Unpaced { get; init; }
     /// <summary>Keep the window hidden (tests under a virtual display).</summary>
     public bool HiddenWindow { get; init; }
     /// <summary>The window's icon (window hosts).</summary>
