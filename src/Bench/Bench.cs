@@ -96,11 +96,11 @@ public static class Bench
         {
             const string name = "window frame, level 41 autoplayed whole, p50";
             if (noWindow != null) return Skipped(name, "ms");
-            var (p50, p99, frames, draws, casters, tris, shadowTris, cpu50, cpu99) = WindowLevelFrames(41, quick);
+            var (p50, p99, frames, draws, casters, tris, shadowTris, cpu50, cpu99, start) = WindowLevelFrames(41, quick);
             return new Row(name, p50, p50, p99, "ms",
                 $"p50 .. p99 over {frames} frames (the densest set), shadows and bloom on, unpaced, one frame's end to the next; "
                 + $"the window thread's own CPU time {cpu50:0.0} .. {cpu99:0.0} ms (the rest is waiting on software GL's raster threads); "
-                + $"median {draws} draw calls, {tris / 1000.0:0.0}k triangles, {casters} shadow casters and {shadowTris / 1000.0:0.0}k shadow triangles a frame; goal p99 <= 16.7 ms");
+                + $"the scene's first 10 frames, left out: worst {start:0.0} ms; median {draws} draw calls, {tris / 1000.0:0.0}k triangles, {casters} shadow casters and {shadowTris / 1000.0:0.0}k shadow triangles a frame; goal p99 <= 16.7 ms");
         }, "window level");
         Add(() => Repeat("building a level (level 95)", "ms", quick ? 3 : 9, () => LevelBench.BuildLevel(95, 5), ""), "level build");
         Add(() =>
@@ -178,7 +178,7 @@ public static class Bench
     /// one frame's end to the next with the window unpaced (a paced frame that finishes early waits for the next
     /// sixtieth of a second, which is not its work), and the same of the window thread's own CPU time.
     /// </summary>
-    static (double p50, double p99, int frames, int draws, int casters, int tris, int shadowTris, double cpu50, double cpu99) WindowLevelFrames(int level, bool quick)
+    static (double p50, double p99, int frames, int draws, int casters, int tris, int shadowTris, double cpu50, double cpu99, double start) WindowLevelFrames(int level, bool quick)
     {
         var dir = Directory.CreateTempSubdirectory("cardrelay-bench-");
         var times = new List<double>();
@@ -219,13 +219,13 @@ public static class Bench
             });
         }
         finally { dir.Delete(true); }
-        // the first frames of the scene build its GPU copies; the level itself starts after them
+        // the first frames of the scene build its GPU copies and merge its scenery; the level itself starts after them
         var steady = times.Skip(10).OrderBy(x => x).ToArray();
-        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0, 0, 0, double.NaN, double.NaN);
+        if (steady.Length == 0) return (double.NaN, double.NaN, 0, 0, 0, 0, 0, double.NaN, double.NaN, double.NaN);
         var own = cpu.Skip(10).OrderBy(x => x).ToArray();
         static double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
         static int Median(List<int> xs) { var s = xs.Skip(10).Order().ToArray(); return s.Length == 0 ? 0 : s[s.Length / 2]; }
-        return (P(steady, 0.5), P(steady, 0.99), steady.Length, Median(draws), Median(casters), Median(tris), Median(shadowTris), P(own, 0.5), P(own, 0.99));
+        return (P(steady, 0.5), P(steady, 0.99), steady.Length, Median(draws), Median(casters), Median(tris), Median(shadowTris), P(own, 0.5), P(own, 0.99), times.Take(10).Max());
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class SceneRenderer : IDisposable
     bool shadowsFailed;
     readonly List<MeshRenderer> renderers = new();
     readonly List<MeshRenderer> loose = new();
-    readonly StaticBatches statics = new();
+    readonly StaticBatches statics = new() { StartSettleFrames = 2 };
     // what draws this frame: merged still pieces, then the renderers drawn one by one
     readonly List<Piece> pieces = new();
     readonly List<ShadowMap.Caster> casters = new();

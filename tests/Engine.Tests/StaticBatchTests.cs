@@ -117,6 +117,31 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_new_scene_merges_early_but_what_comes_later_or_moves_waits_the_whole_settling_time()
+    {
+        using var row = new Row();
+        row.Batches.StartSettleFrames = 1;
+        row.Frames(2);
+        Assert.Equal(3, row.Merged);
+
+        // a piece that comes into a running scene is not scenery yet
+        var late = new GameObject("late") { Transform = { Position = new Vector3(0, 0, 2) } }.AddComponent<MeshRenderer>();
+        late.Mesh = MeshFactory.Cube();
+        late.Material = row.Stone;
+        row.Frames(5);
+        Assert.Equal(3, row.Merged);
+        row.Frames(1);
+        Assert.Equal(4, row.Merged);
+
+        // nor is one of the scene's first that moves: it waits as any piece that has left (twice as long)
+        row.Cubes[0].Transform.Position += new Vector3(0, 0, 0.1f);
+        row.Frames(10);
+        Assert.Equal(3, row.Merged);
+        row.Frames(1);
+        Assert.Equal(4, row.Merged);
+    }
+
+    [Fact]
     public void A_moved_piece_rejoins_at_its_new_place_and_a_batch_of_one_draws_alone()
     {
         using var row = new Row();

@@ -98,6 +98,18 @@ public static class JitWarmup
             blockShape.Convex = true;
             for (int i = 0; i < 3; i++) rt.Frame(1f / 60f);
 
+            // still pieces merging as the window merges a level's scenery on its first frames, one of them larger
+            // than a cell and so cut up by space
+            var ground = new GameObject("warm ground");
+            ground.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube(new Vector3(80f, 0.2f, 80f));
+            var still = new List<MeshRenderer>();
+            rt.FindAll(still);
+            foreach (var r in still) r.Material ??= new Material("warm", Color.White);
+            var batcher = new StaticBatches { SettleFrames = 1 };
+            var loose = new List<MeshRenderer>();
+            for (int i = 0; i < 3; i++) batcher.Update(still, loose);
+            EngineObject.Destroy(ground);
+
             // a cut as the flying formation makes it: slice, both hulls as bodies, a push apart
             var hull = MeshSlicer.Slice(wall, new Vector3(0, 0.8f, 5), Vector3.Normalize(new Vector3(0.2f, 1, 0)));
             if (hull != null)

@@ -40,6 +40,7 @@ public sealed class Mesh
 
     public void MarkChanged() { RecalculateBounds(); Version++; }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { Bounds = default; return; }

@@ -8,6 +8,7 @@ internal static class MeshMerge
     /// the pose, normals by its inverse transpose (left unnormalised, as the GPU has them), missing normals, uvs
     /// and colours filled as a single draw fills them.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Append(Mesh m, Matrix4x4 pose, Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? col, int[] t, ref int vo, ref int to)
     {
         var normalPose = Matrix4x4.Invert(pose, out var inv) ? Matrix4x4.Transpose(inv) : pose;
@@ -33,6 +34,7 @@ internal static class MeshMerge
     /// The same for some of a mesh's triangles (corner indices into its vertices): only the vertices they use
     /// are copied. <paramref name="map"/> is scratch at least as long as the mesh's vertices.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void AppendSome(Mesh m, Matrix4x4 pose, int[] corners, int[] map, Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? col, int[] t, ref int vo, ref int to)
     {
         var normalPose = Matrix4x4.Invert(pose, out var inv) ? Matrix4x4.Transpose(inv) : pose;

@@ -48,7 +48,7 @@ public sealed class StaticBatch
 /// Merges mesh renderers that have stood still for a while into a few world-space meshes, one per material,
 /// layer, shadow casting, draw range and patch of space, so a scene of hundreds of still pieces costs a handful of draws.
 /// Nothing needs marking: a renderer joins once its pose, mesh, material, layer and switches have not changed
-/// for <see cref="SettleFrames"/> frames, and leaves (its batch is rebuilt without it) the frame any of them
+/// for <see cref="SettleFrames"/> frames (or <see cref="StartSettleFrames"/>, for what a new scene brings), and leaves (its batch is rebuilt without it) the frame any of them
 /// changes or it is no longer among the renderers handed in (destroyed, deactivated). A piece that keeps
 /// leaving waits longer each time before it joins again. A piece larger than a cell (the scenery around a
 /// course) is cut by space into one part a cell, so the view and shadow culling skip what is out of sight
@@ -73,7 +73,7 @@ public sealed class StaticBatches
         public DrawRange Range;
         public bool Enabled, CastShadows, Transparent, Dynamic;
         public int Still, Leaves;
-        public long Seen;
+        public long Seen, Born;
         public readonly List<Group> Groups = new(1); // room for the one group of a whole piece from the start
         public bool Chunked;
     }
@@ -108,6 +108,14 @@ public sealed class StaticBatches
 
     /// <summary>Frames a renderer must stand unchanged before it is merged.</summary>
     public int SettleFrames { get; set; } = 30;
+    /// <summary>
+    /// Frames a renderer that came with a new scene (more renderers arrived in its frame than were there before)
+    /// must stand unchanged before it first joins, when set: a scene's scenery is still from its start, and
+    /// waiting the whole settling time draws it piece by piece through the scene's first half second, then
+    /// merges it all in one frame. Once it has left it waits as any other piece.
+    /// </summary>
+    public int? StartSettleFrames { get; set; }
+    long startFrame = -1;
     /// <summary>Side of the cubes of space a batch is gathered from, so view culling still works.</summary>
     public float CellSize { get; set; } = 32f;
     /// <summary>Most vertices in one merged mesh (16-bit indices).</summary>
@@ -136,20 +144,24 @@ public sealed class StaticBatches
         frame++;
         loose.Clear();
         retired.Clear();
+        int arrived = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!pieces.TryGetValue(r, out var p)) pieces[r] = p = NewPiece(r);
+            if (!pieces.TryGetValue(r, out var p)) { pieces[r] = p = NewPiece(r); p.Born = frame; arrived++; }
             p.Seen = frame;
             if (Changed(p))
             {
                 Leave(p);
                 if (p.Still >= SettleFrames) p.Leaves++;
+                // a piece of a new scene that moves is not scenery
+                if (p.Still > 0 || p.Born != frame) p.Born = 0;
                 p.Still = 0;
                 Record(p);
             }
             else if (p.Still < int.MaxValue) p.Still++;
-            if (p.Groups.Count == 0 && Mergeable(p) && p.Still >= SettleFrames << Math.Min(p.Leaves, 5)) Join(p);
+            int settle = p.Born == startFrame && StartSettleFrames is int early ? early : SettleFrames << Math.Min(p.Leaves, 5);
+            if (p.Groups.Count == 0 && Mergeable(p) && p.Still >= settle) Join(p);
             order.Add(p);
         }
         // room for all of them to go at once, made while they come rather than the frame they go
@@ -161,6 +173,7 @@ public sealed class StaticBatches
         gone.Clear();
         foreach (var p in pieces.Values)
             if (p.Seen != frame) gone.Add(p);
+        if (arrived > renderers.Count - arrived) startFrame = frame;
         foreach (var p in gone)
         {
             Leave(p);
@@ -205,7 +218,7 @@ public sealed class StaticBatches
         p.Range = DrawRange.Always;
         p.Enabled = p.CastShadows = p.Transparent = p.Dynamic = false;
         p.Still = p.Leaves = 0;
-        p.Seen = 0;
+        p.Seen = p.Born = 0;
         p.Groups.Clear();
         p.Chunked = false;
         return p;
@@ -242,6 +255,7 @@ public sealed class StaticBatches
         p.Enabled && p.Mesh != null && p.Material != null && !p.Transparent && !p.Dynamic
         && p.Mesh.Vertices.Length > 0 && p.Mesh.Vertices.Length <= MaxVertices && p.Mesh.Triangles.Length >= 3;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Join(Piece p)
     {
         var mesh = p.Mesh!;
@@ -259,11 +273,19 @@ public sealed class StaticBatches
         var t = mesh.Triangles;
         int last = v.Length - 1;
         cut.Clear();
+        // neighbouring triangles mostly share a cell: look the cell up only when it changes
+        List<int>? list = null;
+        (int, int, int) at = default;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             var mid = (v[Math.Clamp(t[i], 0, last)] + v[Math.Clamp(t[i + 1], 0, last)] + v[Math.Clamp(t[i + 2], 0, last)]) / 3f;
-            var key = Cell(p, Vector3.Transform(mid, p.Pose));
-            if (!cut.TryGetValue(key, out var list)) cut[key] = list = new List<int>();
+            var cell = CellOf(Vector3.Transform(mid, p.Pose));
+            if (list == null || cell != at)
+            {
+                at = cell;
+                var key = new Key(p.Material!, p.Layer, p.CastShadows, p.Range, cell.X, cell.Y, cell.Z);
+                if (!cut.TryGetValue(key, out list)) cut[key] = list = new List<int>();
+            }
             list.Add(i);
         }
         var seen = new int[v.Length];
@@ -289,8 +311,14 @@ public sealed class StaticBatches
 
     Key Cell(Piece p, Vector3 at)
     {
+        var (x, y, z) = CellOf(at);
+        return new Key(p.Material!, p.Layer, p.CastShadows, p.Range, x, y, z);
+    }
+
+    (int X, int Y, int Z) CellOf(Vector3 at)
+    {
         at /= CellSize;
-        return new Key(p.Material!, p.Layer, p.CastShadows, p.Range, (int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
+        return ((int)MathF.Floor(at.X), (int)MathF.Floor(at.Y), (int)MathF.Floor(at.Z));
     }
 
     void AddPart(Piece p, Key key, Part part)
@@ -353,6 +381,7 @@ public sealed class StaticBatches
         foreach (var g in groups.Values) batches.AddRange(g.Batches);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void Build(Group g)
     {
         int start = 0, k = 0;
