@@ -82,8 +82,14 @@ internal sealed class ShadowMap : IDisposable
     public void Render(IReadOnlyList<Caster> casters, Vector3 lightDir, Vector3 centre, float extent)
     {
         var (right, trueUp) = BeginPass(lightDir, ref centre, extent);
+        int unflushed = 0;
         for (int i = 0; i < casters.Count; i++)
-            if (casters[i] is var c && !Outside(c.Sphere, centre, right, trueUp, extent)) DrawCaster(c.Mesh, c.Model, c.DoubleSided);
+            if (casters[i] is var c && !Outside(c.Sphere, centre, right, trueUp, extent))
+            {
+                DrawCaster(c.Mesh, c.Model, c.DoubleSided);
+                unflushed += c.Mesh.TriangleCount;
+                if (unflushed >= SceneRenderer.FlushTriangles) { unflushed = 0; GlFlush.Now(); }
+            }
         EndPass();
     }
 
