@@ -13,10 +13,27 @@ internal static unsafe class GlFlush
     static delegate* unmanaged<void>* slot;
     static bool looked;
 
+    /// <summary>Triangles a pass draws between two flushes.</summary>
+    public const int Triangles = 10_000;
+
     public static void Now()
     {
         if (!looked) Find();
         if (slot != null && *slot is var flush && flush != null) flush();
+    }
+
+    /// <summary>
+    /// Counts what a pass has drawn since its last flush and flushes every <see cref="Triangles"/>. Software GL sorts
+    /// a whole pass into screen tiles before its raster threads start; handed its work in parts, they shade while
+    /// the rest is still being transformed, and the pass's tile lists stay short (a busy view sorted whole cost the
+    /// window thread a third more).
+    /// </summary>
+    public static void Drawn(ref int unflushed, int triangles)
+    {
+        unflushed += triangles;
+        if (unflushed < Triangles) return;
+        unflushed = 0;
+        Now();
     }
 
     static void Find()

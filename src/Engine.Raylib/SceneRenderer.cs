@@ -212,15 +212,7 @@ public sealed class SceneRenderer : IDisposable
                 blended.Add((Vector3.DistanceSquared(centre, camPos), i));
                 continue;
             }
-            unflushed += Draw(p);
-            // Software GL sorts a whole pass into screen tiles before its raster threads start. Handing it what is
-            // drawn every few thousand triangles lets them shade while the rest is still being transformed, and
-            // keeps the pass's tile lists short (a busy view sorted whole cost the window thread a third more).
-            if (unflushed >= FlushTriangles)
-            {
-                unflushed = 0;
-                GlFlush.Now();
-            }
+            GlFlush.Drawn(ref unflushed, Draw(p));
         }
 
         if (blended.Count > 0)
@@ -236,9 +228,6 @@ public sealed class SceneRenderer : IDisposable
         World?.Invoke(rt, cam);
         EndMode3D();
     }
-
-    /// <summary>Triangles the main pass draws between two flushes.</summary>
-    public const int FlushTriangles = 10_000;
 
     /// <summary>Draws one piece; returns the triangles drawn.</summary>
     unsafe int Draw(in Piece p)

@@ -87,8 +87,7 @@ internal sealed class ShadowMap : IDisposable
             if (casters[i] is var c && !Outside(c.Sphere, centre, right, trueUp, extent))
             {
                 DrawCaster(c.Mesh, c.Model, c.DoubleSided);
-                unflushed += c.Mesh.TriangleCount;
-                if (unflushed >= SceneRenderer.FlushTriangles) { unflushed = 0; GlFlush.Now(); }
+                GlFlush.Drawn(ref unflushed, c.Mesh.TriangleCount);
             }
         EndPass();
     }

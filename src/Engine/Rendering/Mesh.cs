@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CardRelay.Engine;
 
 /// <summary>An axis-aligned box.</summary>
@@ -40,7 +42,7 @@ public sealed class Mesh
 
     public void MarkChanged() { RecalculateBounds(); Version++; }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RecalculateBounds()
     {
         if (vertices.Length == 0) { Bounds = default; return; }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CardRelay.Engine;
 
 /// <summary>Copies pieces into one world-space mesh, as the GPU would have placed them one draw each.</summary>
@@ -8,7 +10,7 @@ internal static class MeshMerge
     /// the pose, normals by its inverse transpose (left unnormalised, as the GPU has them), missing normals, uvs
     /// and colours filled as a single draw fills them.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Append(Mesh m, Matrix4x4 pose, Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? col, int[] t, ref int vo, ref int to)
     {
         var normalPose = Matrix4x4.Invert(pose, out var inv) ? Matrix4x4.Transpose(inv) : pose;
@@ -34,7 +36,7 @@ internal static class MeshMerge
     /// The same for some of a mesh's triangles (corner indices into its vertices): only the vertices they use
     /// are copied. <paramref name="map"/> is scratch at least as long as the mesh's vertices.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AppendSome(Mesh m, Matrix4x4 pose, int[] corners, int[] map, Vector3[] v, Vector3[] n, Vector2[] uv, Color[]? col, int[] t, ref int vo, ref int to)
     {
         var normalPose = Matrix4x4.Invert(pose, out var inv) ? Matrix4x4.Transpose(inv) : pose;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CardRelay.Engine;
 
 /// <summary>One merged mesh: still, opaque pieces with one material, layer, shadow casting and draw range, in world space.</summary>
@@ -255,7 +257,7 @@ public sealed class StaticBatches
         p.Enabled && p.Mesh != null && p.Material != null && !p.Transparent && !p.Dynamic
         && p.Mesh.Vertices.Length > 0 && p.Mesh.Vertices.Length <= MaxVertices && p.Mesh.Triangles.Length >= 3;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Join(Piece p)
     {
         var mesh = p.Mesh!;
@@ -381,7 +383,7 @@ public sealed class StaticBatches
         foreach (var g in groups.Values) batches.AddRange(g.Batches);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Build(Group g)
     {
         int start = 0, k = 0;
