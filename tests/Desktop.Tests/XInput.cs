@@ -122,6 +122,8 @@ internal sealed class GameWindow
     public long Frame => Rt.Time.FrameCount;
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "cardrelay-xwin-" + Guid.NewGuid().ToString("N"));
     public List<string> Log { get; } = new();
+    /// <summary>The window host the run draws through (its renderer's counts can be read from the steps).</summary>
+    public RaylibHost Host { get; } = new();
     bool done;
 
     public void Stop() => done = true;
@@ -147,7 +149,7 @@ internal sealed class GameWindow
         try
         {
             bool first = true;
-            GameApp.Run(o, new RaylibHost(), err, rt =>
+            GameApp.Run(o, Host, err, rt =>
             {
                 Rt = rt;
                 // the keyboard focus may still be where an earlier test left it
